@@ -1,0 +1,10 @@
+namespace Game.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Flagfall");
+        return 0;
+    }
+}
