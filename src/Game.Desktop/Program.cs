@@ -1,10 +1,57 @@
+using Engine;
+using Engine.Desktop;
+
 namespace Game.Desktop;
 
 public static class Program
 {
+    private const string Title = "Flagfall";
+    private const int TargetFps = 45;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Flagfall");
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (!DesktopWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine("Flagfall needs a display to open its window (DISPLAY is not set).");
+            return 1;
+        }
+
+        using var store = SqliteSettingsStore.Open(Path.Combine(DataDirectory.Resolve(options.DataDir), SqliteSettingsStore.FileName));
+        SettingsStore.Current = store;
+
+        using var window = new DesktopWindow();
+        window.Open(Title, TargetFps);
+        var frame = 0;
+        while (!window.CloseRequested)
+        {
+            Time.Advance(window.FrameSeconds);
+            frame++;
+            var last = options.Frames is { } limit && frame >= limit;
+            window.BeginFrame();
+            SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
+            var saved = window.EndFrame(last ? options.ScreenshotPath : null);
+            if (last)
+            {
+                if (options.ScreenshotPath != null && !saved) return 1;
+                break;
+            }
+        }
         return 0;
     }
 }

@@ -1,0 +1,58 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The two faces of the game's type: bold for titles, numbers and buttons, regular for body
+/// text. When the system has no DejaVu fonts the built-in font stands in, so text never vanishes.
+/// </summary>
+public sealed class Fonts
+{
+    private const int AtlasSize = 64;
+    private static readonly string[] boldCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    };
+    private static readonly string[] regularCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    };
+
+    private bool ownsBold, ownsRegular;
+
+    public Font Bold { get; private set; }
+    public Font Regular { get; private set; }
+
+    internal static Fonts Load()
+    {
+        var fonts = new Fonts();
+        (fonts.Bold, fonts.ownsBold) = LoadFirst(boldCandidates);
+        (fonts.Regular, fonts.ownsRegular) = LoadFirst(regularCandidates);
+        return fonts;
+    }
+
+    private static (Font, bool) LoadFirst(string[] candidates)
+    {
+        int[] codepoints = Enumerable.Range(32, 95).Concat("é€→★…×÷".EnumerateRunes().Select(r => r.Value)).ToArray();
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font)) continue;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return (font, true);
+        }
+        return (Raylib.GetFontDefault(), false);
+    }
+
+    internal void Unload()
+    {
+        if (ownsBold) Raylib.UnloadFont(Bold);
+        if (ownsRegular) Raylib.UnloadFont(Regular);
+        ownsBold = ownsRegular = false;
+    }
+}

@@ -1,0 +1,24 @@
+using Game.Desktop;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void ReadsEveryFlag()
+    {
+        var o = LaunchOptions.Parse(new[] { "--data-dir", "d", "--screenshot", "s.png", "--frames", "12", "--seed", "-7" });
+        Assert.Equal(new LaunchOptions { DataDir = "d", ScreenshotPath = "s.png", Frames = 12, Seed = -7 }, o);
+    }
+
+    [Fact]
+    public void ScreenshotWithoutFramesStopsAfterThirty() =>
+        Assert.Equal(30, LaunchOptions.Parse(new[] { "--screenshot", "s.png" }).Frames);
+
+    [Theory]
+    [InlineData("Unknown option '--fast'.", "--fast")]
+    [InlineData("--frames needs a value.", "--frames")]
+    [InlineData("--data-dir needs a value.", "--data-dir", "--seed", "1")]
+    [InlineData("--seed needs a whole number, not 'x'.", "--seed", "x")]
+    [InlineData("--frames must be at least 1.", "--frames", "0")]
+    public void BadCommandLinesSayWhatIsWrong(string message, params string[] args) =>
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args)).Message);
+}
