@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace Modules.Patterns;
 
 /// <summary>
@@ -15,9 +18,26 @@ public static class Singleton<T> where T : class, new()
         {
             lock (_lock)
             {
-                _instance ??= new T();
+                _instance ??= Create();
                 return _instance;
             }
+        }
+    }
+
+    /// <summary>
+    /// <c>new T()</c> goes through reflection, which wraps what a constructor throws; the caller gets
+    /// the constructor's own error instead.
+    /// </summary>
+    private static T Create()
+    {
+        try
+        {
+            return new T();
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
         }
     }
 
