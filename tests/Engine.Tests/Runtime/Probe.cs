@@ -27,6 +27,20 @@ public class Probe : Component
     protected override void OnDestroy() => Note("OnDestroy");
 }
 
+/// <summary>Reads its designer field and looks below itself in Awake, to show what was set up before it woke.</summary>
+public sealed class Configured : Component
+{
+    public float _Value;
+    public float ValueSeenInAwake = -1;
+    public bool ChildSeenInAwake;
+
+    protected override void Awake()
+    {
+        ValueSeenInAwake = _Value;
+        ChildSeenInAwake = Transform.ChildCount > 0 && Transform.GetChild(0).SceneObject.ActiveInHierarchy;
+    }
+}
+
 /// <summary>A component with no per-frame calls of its own.</summary>
 public class Inert : Component
 {

@@ -3,14 +3,6 @@ using Engine;
 [Collection(EngineState.Name)]
 public class SceneTests : EngineTest
 {
-    /// <summary>Reads a designer field in Awake, to show it was set before the object woke.</summary>
-    private sealed class Configured : Component
-    {
-        public int _Level;
-        public int LevelSeenInAwake = -1;
-        protected override void Awake() => LevelSeenInAwake = _Level;
-    }
-
     private static string Names(IEnumerable<Component> found) => string.Join(" ", found.Select(c => c.SceneObject.Name));
 
     [Fact]
@@ -74,11 +66,11 @@ public class SceneTests : EngineTest
         SceneManager.Register("Menu", _ =>
         {
             built = new SceneObject("Menu").AddComponent<Configured>();
-            built._Level = 7;
+            built._Value = 7;
         });
         SceneManager.LoadScene("Menu");
         Host.Step();
-        Assert.Equal(7, built!.LevelSeenInAwake);
+        Assert.Equal(7, built!.ValueSeenInAwake);
         Assert.True(built.SceneObject.ActiveInHierarchy);
     }
 

@@ -4,23 +4,10 @@ using Engine;
 [Collection(EngineState.Name)]
 public class TemplateTests : EngineTest
 {
-    /// <summary>Reads its designer field and looks at its child in Awake.</summary>
-    private sealed class Turret : Component
-    {
-        public float _ViewAngle;
-        public float AngleSeenInAwake = -1;
-        public bool BarrelSeenInAwake;
-        protected override void Awake()
-        {
-            AngleSeenInAwake = _ViewAngle;
-            BarrelSeenInAwake = GetComponentInChildren<Inert>() != null;
-        }
-    }
-
     private static Template RegisterTurret() => Templates.Register("Prefabs/Game/Turret", root =>
     {
         root.Transform.LocalPosition = new Vector3(1, 0, 0);
-        root.AddComponent<Turret>()._ViewAngle = 45;
+        root.AddComponent<Configured>()._Value = 45;
         new SceneObject("Barrel", root.Transform).AddComponent<Inert>();
     });
 
@@ -29,10 +16,10 @@ public class TemplateTests : EngineTest
     {
         RegisterTurret();
         var copy = Templates.Instantiate("Prefabs/Game/Turret");
-        var turret = copy.GetComponent<Turret>()!;
+        var turret = copy.GetComponent<Configured>()!;
         Assert.Equal("Turret", copy.Name);
-        Assert.Equal(45, turret.AngleSeenInAwake);
-        Assert.True(turret.BarrelSeenInAwake);
+        Assert.Equal(45, turret.ValueSeenInAwake);
+        Assert.True(turret.ChildSeenInAwake);
         Assert.True(copy.Transform.GetChild(0).SceneObject.ActiveInHierarchy);
     }
 
@@ -59,7 +46,7 @@ public class TemplateTests : EngineTest
         var a = Templates.Instantiate(template);
         var b = Templates.Instantiate(template);
         Assert.NotEqual(a.InstanceId, b.InstanceId);
-        Assert.Equal(2, SceneObject.FindObjectsOfType<Turret>().Count);
+        Assert.Equal(2, SceneObject.FindObjectsOfType<Configured>().Count);
     }
 
     [Fact]
@@ -92,15 +79,15 @@ public class TemplateTests : EngineTest
     public void CopiesMadeByASceneBuilderWakeWithTheScene()
     {
         RegisterTurret();
-        Turret? turret = null;
+        Configured? turret = null;
         SceneManager.Register("Range", _ =>
         {
-            turret = Templates.Instantiate("Prefabs/Game/Turret").GetComponent<Turret>()!;
+            turret = Templates.Instantiate("Prefabs/Game/Turret").GetComponent<Configured>()!;
             Assert.False(turret.SceneObject.ActiveInHierarchy);
-            turret._ViewAngle = 90; // the scene's own setting wins over the template's
+            turret._Value = 90; // the scene's own setting wins over the template's
         });
         SceneManager.LoadScene("Range");
         Host.Step();
-        Assert.Equal(90, turret!.AngleSeenInAwake);
+        Assert.Equal(90, turret!.ValueSeenInAwake);
     }
 }
