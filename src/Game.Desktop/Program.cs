@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Modules.Utilities;
 
 namespace Game.Desktop;
 
@@ -32,6 +33,7 @@ public static class Program
             return 1;
         }
 
+        if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         using var store = SqliteSettingsStore.Open(Path.Combine(DataDirectory.Resolve(options.DataDir), SqliteSettingsStore.FileName));
         SettingsStore.Current = store;
 
