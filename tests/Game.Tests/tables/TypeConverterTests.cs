@@ -1,0 +1,83 @@
+using System.Globalization;
+using Modules.Converters;
+
+namespace Game.Tests.Tables;
+
+public class TypeConverterTests
+{
+    public static TheoryData<string, Type, object> FieldCases => new()
+    {
+        { " -7 ", typeof(int), -7 },
+        { "+12", typeof(int), 12 },
+        { "TRUE", typeof(bool), true },
+        { " false ", typeof(bool), false },
+        { "1.5", typeof(double), 1.5 },
+        { "9000000000", typeof(long), 9_000_000_000L },
+        { "0.25", typeof(float), 0.25f },
+        { "Hello<comma> world", typeof(string), "Hello, world" },
+        { "3#6", typeof(List<int>), new List<int> { 3, 6 } },
+        { "", typeof(List<int>), new List<int>() },
+        { "1.5#2", typeof(List<double>), new List<double> { 1.5, 2 } },
+        { "1#-2", typeof(List<long>), new List<long> { 1, -2 } },
+        { "0.5", typeof(List<float>), new List<float> { 0.5f } },
+        { "true#False", typeof(List<bool>), new List<bool> { true, false } },
+        { "Hello<comma> world#b#", typeof(List<string>), new List<string> { "Hello<comma> world", "b", "" } },
+        { "", typeof(List<string>), new List<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(FieldCases))]
+    public void FieldTextConvertsByFieldType(string text, Type type, object expected)
+    {
+        Assert.Equal(expected, TypeConverter.DOConvert(text, type));
+    }
+
+    [Theory]
+    [InlineData("", typeof(int), typeof(FormatException))]
+    [InlineData("1.5", typeof(int), typeof(FormatException))]
+    [InlineData("3000000000", typeof(int), typeof(OverflowException))]
+    [InlineData("yes", typeof(bool), typeof(FormatException))]
+    [InlineData("1#x", typeof(List<int>), typeof(FormatException))]
+    public void MalformedFieldRaisesTheParseError(string text, Type type, Type error)
+    {
+        Assert.IsType(error, Record.Exception(() => TypeConverter.DOConvert(text, type)));
+    }
+
+    [Fact]
+    public void DecimalsReadTheSameUnderACommaDecimalLocale()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(1.5, TypeConverter.DOConvert("1.5", typeof(double)));
+            Assert.Equal(1.5f, TypeConverter.DOConvert("1.5", typeof(float)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void LooseValuesCoerceToTheAskedType()
+    {
+        Assert.Equal(12, TypeConverter.DOConvert<int>("12"));
+        Assert.Equal(5, TypeConverter.DOConvert<int>(5L));
+        Assert.Equal(3L, TypeConverter.DOConvert<long>(3));
+        Assert.Equal("5", TypeConverter.DOConvert<string>(5L));
+        Assert.True(TypeConverter.DOConvert<bool>("True"));
+        Assert.True(TypeConverter.DOConvert<bool>(1L));
+    }
+
+    [Fact]
+    public void ImpossibleCoercionAnswersTheDefaultButBadTextAndOverflowRaise()
+    {
+        Assert.Equal(0, TypeConverter.DOConvert<int>(null));
+        Assert.Equal(0, TypeConverter.DOConvert<int>(new object()));
+        Assert.False(TypeConverter.DOConvert<bool>(new List<int>()));
+        Assert.Null(TypeConverter.DOConvert<string>(null));
+        Assert.Throws<FormatException>(() => TypeConverter.DOConvert<bool>("yes"));
+        Assert.Throws<OverflowException>(() => TypeConverter.DOConvert<int>(long.MaxValue));
+    }
+}
