@@ -21,6 +21,13 @@ public static class AESEncryptor
         return Encoding.UTF8.GetString(aes.DecryptEcb(Convert.FromBase64String(encryptedText), PaddingMode.PKCS7));
     }
 
+    /// <summary>Whether the password's UTF-8 bytes make an AES key (16, 24 or 32 bytes).</summary>
+    public static bool IsValidPassword(string password)
+    {
+        using var aes = Aes.Create();
+        return aes.ValidKeySize(Encoding.UTF8.GetByteCount(password) * 8);
+    }
+
     private static Aes Create(string password)
     {
         ArgumentNullException.ThrowIfNull(password);

@@ -50,6 +50,37 @@ public sealed class PersistenceManager
     }
 
     public void DeleteFile(string key) => File.Delete(FilePath(key));
+
+    /// <summary>
+    /// Moves the stored value of record <paramref name="key"/>, as stored, to the first free
+    /// backup key (store key + ".corrupt", then ".corrupt.2", ".corrupt.3", ...) and answers it.
+    /// An earlier backup is never overwritten.
+    /// </summary>
+    public string KeepAsidePrefs(string key)
+    {
+        var store = SettingsStore.Current;
+        var storeKey = PrefsKey(key);
+        var backupKey = FirstFreeBackup(storeKey, store.HasKey);
+        store.SetString(backupKey, store.GetString(storeKey) ?? "");
+        store.DeleteKey(storeKey);
+        return backupKey;
+    }
+
+    /// <summary>Moves the save file of record <paramref name="key"/> to the first free backup path, by the same rule.</summary>
+    public string KeepAsideFile(string key)
+    {
+        var path = FilePath(key);
+        var backupPath = FirstFreeBackup(path, File.Exists);
+        File.Move(path, backupPath);
+        return backupPath;
+    }
+
+    private static string FirstFreeBackup(string name, Func<string, bool> taken)
+    {
+        var backup = name + ".corrupt";
+        for (var n = 2; taken(backup); n++) backup = name + ".corrupt." + n;
+        return backup;
+    }
 }
 
 /// <summary>

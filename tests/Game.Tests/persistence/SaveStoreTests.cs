@@ -10,12 +10,13 @@ namespace Game.Tests.Persistence;
 public class SaveStoreTests
 {
     // Expected texts below come from md5sum and `openssl enc -aes-256-ecb -K <hex of key> -nosalt | base64`.
-    private const string SkillsKey = "102A5395432EADDB508FAA90024EF954string";
-    private const string SkillsText = "{\"1001\":2,\"1002\":1}";
-    private const string SkillsValue = "0zm9CG8DTgTznLXQcj7QA6LJnqxSW/4MXfYSRgabvZc=";
-    private const string SkillsValueUnderOtherPassword = "a8N9vLpTRKNJQPikhzQBzaSyylHruXIr5epcj8MtNlk=";
-    private const string EmptyValue = "T/KnJxge43844rdjxhdnGQ==";
-    private const string HundredAsValue =
+    internal const string SkillsKey = "102A5395432EADDB508FAA90024EF954string";
+    internal const string SkillsText = "{\"1001\":2,\"1002\":1}";
+    internal const string SkillsValue = "0zm9CG8DTgTznLXQcj7QA6LJnqxSW/4MXfYSRgabvZc=";
+    internal const string SkillsValueUnderOtherPassword = "a8N9vLpTRKNJQPikhzQBzaSyylHruXIr5epcj8MtNlk=";
+    internal const string EmptyValue = "T/KnJxge43844rdjxhdnGQ==";
+    internal const string NotJsonValue = "RiAvTu3vbIC1MH4g5QXcAw=="; // "not json at all"
+    internal const string HundredAsValue =
         "UZJPPu73eZcEv0DbvejotFGSTz7u93mXBL9A273o6LRRkk8+7vd5lwS/QNu96Oi0UZJPPu73eZcEv0DbvejotFGSTz7u93mXBL9A273o6LRRkk8+7vd5lwS/QNu96Oi0oHKEXQ5BrYKoDsG3lAFQUg==";
 
     [Fact]
@@ -167,24 +168,5 @@ public class SaveStoreTests
         Assert.Throws<InvalidDataException>(() => scope.Manager.GetFile("SkillsDataCollection"));
         File.WriteAllBytes(path, Convert.FromHexString("0002000000FFFFFFFF010000000000000006010000000141" + "0B"));
         Assert.Throws<InvalidDataException>(() => scope.Manager.GetFile("SkillsDataCollection"));
-    }
-
-    /// <summary>Runs the test in a fresh empty working directory.</summary>
-    private sealed class WorkingDirectory : IDisposable
-    {
-        private readonly string previous = Environment.CurrentDirectory;
-        private readonly string path = Path.Combine(Path.GetTempPath(), "flagfall-cwd-" + Guid.NewGuid().ToString("N"));
-
-        public WorkingDirectory()
-        {
-            Directory.CreateDirectory(path);
-            Environment.CurrentDirectory = path;
-        }
-
-        public void Dispose()
-        {
-            Environment.CurrentDirectory = previous;
-            Directory.Delete(path, recursive: true);
-        }
     }
 }

@@ -44,7 +44,7 @@ internal sealed class SaveStoreScope : IDisposable
     private readonly ISettingsStore previousStore = SettingsStore.Current;
     private readonly TempResources resources = new();
 
-    public MemorySettingsStore Store { get; } = new();
+    public RecordingStore Store { get; } = new();
     public PersistenceManager Manager => Singleton<PersistenceManager>.Instance;
 
     public SaveStoreScope(string password = Password)
@@ -63,5 +63,48 @@ internal sealed class SaveStoreScope : IDisposable
         BuildSettings.ResetForTests();
         Singleton<PersistenceManager>.ResetForTests();
         Time.Reset();
+    }
+}
+
+/// <summary>An in-memory settings store that also lists every write, in order.</summary>
+internal sealed class RecordingStore : ISettingsStore
+{
+    private readonly MemorySettingsStore inner = new();
+
+    public List<(string Key, string Value)> Writes { get; } = new();
+
+    public bool HasKey(string key) => inner.HasKey(key);
+    public string? GetString(string key) => inner.GetString(key);
+    public void SetString(string key, string value)
+    {
+        inner.SetString(key, value);
+        Writes.Add((key, value));
+    }
+    public void DeleteKey(string key) => inner.DeleteKey(key);
+    public IReadOnlyList<string> Keys() => inner.Keys();
+
+    /// <summary>The plain texts written under record <paramref name="name"/>, in order.</summary>
+    public List<string> TextsWritten(string name) => Writes
+        .Where(w => w.Key == PersistenceManager.PrefsKey(name))
+        .Select(w => AESEncryptor.Decrypt(w.Value, SaveStoreScope.Password))
+        .ToList();
+}
+
+/// <summary>Runs the test in a fresh empty working directory.</summary>
+internal sealed class WorkingDirectory : IDisposable
+{
+    private readonly string previous = Environment.CurrentDirectory;
+    private readonly string path = Path.Combine(Path.GetTempPath(), "flagfall-cwd-" + Guid.NewGuid().ToString("N"));
+
+    public WorkingDirectory()
+    {
+        Directory.CreateDirectory(path);
+        Environment.CurrentDirectory = path;
+    }
+
+    public void Dispose()
+    {
+        Environment.CurrentDirectory = previous;
+        Directory.Delete(path, recursive: true);
     }
 }
