@@ -1,4 +1,5 @@
 using System.Globalization;
+using Modules.Patterns;
 
 namespace Modules.Converters;
 
@@ -27,6 +28,8 @@ public static class TypeConverter
         if (type == typeof(List<float>)) return GetFloatListNum(text);
         if (type == typeof(List<bool>)) return GetBoolListNum(text);
         if (type == typeof(List<string>)) return GetStringListNum(text);
+        if (type == typeof(BigNumber)) return GetBigNumber(text);
+        if (type == typeof(List<BigNumber>)) return GetBigNumberListNum(text);
         return text.Replace(CommaMark, ",");
     }
 
@@ -64,6 +67,37 @@ public static class TypeConverter
 
     /// <summary>The pieces between "#" as written ("&lt;comma&gt;" stays inside lists).</summary>
     public static List<string> GetStringListNum(string text) => GetList(text, piece => piece);
+
+    /// <summary>
+    /// An amount: empty is zero; "1.5K" or "1500" is read as an amount text; "1.5#1" is a
+    /// mantissa and a count of thousand-groups (further pieces ignored).
+    /// </summary>
+    public static BigNumber GetBigNumber(string text)
+    {
+        if (text.Length == 0) return BigNumber.Zero;
+        var pieces = text.Split(ListSeparator);
+        return pieces.Length == 1
+            ? ParseAmount(pieces[0])
+            : new BigNumber(GetDoubleNum(pieces[0]), GetIntNum(pieces[1]));
+    }
+
+    public static List<BigNumber> GetBigNumberListNum(string text) => GetList(text, GetBigNumber);
+
+    // Amount texts follow the process locale; table amounts are written with "." like every
+    // other table number, so they are read under the invariant culture.
+    private static BigNumber ParseAmount(string text)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = culture;
+        try
+        {
+            return BigNumber.Parse(text);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
 
     private static List<T> GetList<T>(string text, Func<string, T> convert)
     {

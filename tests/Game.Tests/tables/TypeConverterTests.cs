@@ -1,5 +1,6 @@
 using System.Globalization;
 using Modules.Converters;
+using Modules.Patterns;
 
 namespace Game.Tests.Tables;
 
@@ -79,5 +80,51 @@ public class TypeConverterTests
         Assert.Null(TypeConverter.DOConvert<string>(null));
         Assert.Throws<FormatException>(() => TypeConverter.DOConvert<bool>("yes"));
         Assert.Throws<OverflowException>(() => TypeConverter.DOConvert<int>(long.MaxValue));
+    }
+
+    [Theory]
+    [InlineData("1.5K")]
+    [InlineData("1500")]
+    [InlineData("1.5#1")]
+    [InlineData(" 1.5 #1#7")]
+    public void AmountFormsAgree(string text)
+    {
+        Assert.Equal(new BigNumber(1500), TypeConverter.DOConvert(text, typeof(BigNumber)));
+        Assert.Equal(new BigNumber(1500), TypeConverter.DOConvert<BigNumber>(text));
+    }
+
+    [Fact]
+    public void AmountsReadTheSameUnderACommaDecimalLocale()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(new BigNumber(1500), TypeConverter.GetBigNumber("1.5K"));
+            Assert.Equal(new BigNumber(2500), TypeConverter.GetBigNumber("2.5#1"));
+            Assert.Equal("de-DE", CultureInfo.CurrentCulture.Name);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void EmptyAmountIsZeroAndAmountListsSplitAtHash()
+    {
+        Assert.Same(BigNumber.Zero, TypeConverter.DOConvert("", typeof(BigNumber)));
+        Assert.Empty((List<BigNumber>)TypeConverter.DOConvert("", typeof(List<BigNumber>))!);
+        Assert.Equal(new List<BigNumber> { new(1000), new(2), BigNumber.Zero },
+            TypeConverter.DOConvert("1K#2#", typeof(List<BigNumber>)));
+    }
+
+    [Theory]
+    [InlineData("1.5Q")]
+    [InlineData("abc#1")]
+    [InlineData("1.5#x")]
+    public void MalformedAmountRaisesTheParseError(string text)
+    {
+        Assert.Throws<FormatException>(() => TypeConverter.GetBigNumber(text));
     }
 }
