@@ -1,5 +1,6 @@
 using System.Globalization;
 using Modules.Converters;
+using Game.Tests.Numbers;
 using Modules.Patterns;
 
 namespace Game.Tests.Tables;
@@ -47,17 +48,9 @@ public class TypeConverterTests
     [Fact]
     public void DecimalsReadTheSameUnderACommaDecimalLocale()
     {
-        var previous = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-        try
-        {
-            Assert.Equal(1.5, TypeConverter.DOConvert("1.5", typeof(double)));
-            Assert.Equal(1.5f, TypeConverter.DOConvert("1.5", typeof(float)));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = previous;
-        }
+        using var _ = new CultureScope("de-DE");
+        Assert.Equal(1.5, TypeConverter.DOConvert("1.5", typeof(double)));
+        Assert.Equal(1.5f, TypeConverter.DOConvert("1.5", typeof(float)));
     }
 
     [Fact]
@@ -96,18 +89,10 @@ public class TypeConverterTests
     [Fact]
     public void AmountsReadTheSameUnderACommaDecimalLocale()
     {
-        var previous = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-        try
-        {
-            Assert.Equal(new BigNumber(1500), TypeConverter.GetBigNumber("1.5K"));
-            Assert.Equal(new BigNumber(2500), TypeConverter.GetBigNumber("2.5#1"));
-            Assert.Equal("de-DE", CultureInfo.CurrentCulture.Name);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = previous;
-        }
+        using var _ = new CultureScope("de-DE");
+        Assert.Equal(new BigNumber(1500), TypeConverter.GetBigNumber("1.5K"));
+        Assert.Equal(new BigNumber(2500), TypeConverter.GetBigNumber("2.5#1"));
+        Assert.Equal("de-DE", CultureInfo.CurrentCulture.Name);
     }
 
     [Fact]
