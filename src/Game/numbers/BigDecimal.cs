@@ -242,11 +242,14 @@ public readonly struct BigDecimal : IComparable, IComparable<BigDecimal>, IEquat
     /// ".5" is 0.5.
     /// </summary>
     /// <exception cref="FormatException">No digits, stray characters or a second separator.</exception>
-    public static BigDecimal Parse(string text)
+    public static BigDecimal Parse(string text) => Parse(text, DecimalSeparator);
+
+    /// <summary>As <see cref="Parse(string)"/> with an explicit separator (tables are written with ".").</summary>
+    public static BigDecimal Parse(string text, string separator)
     {
         ArgumentNullException.ThrowIfNull(text);
+        ArgumentException.ThrowIfNullOrEmpty(separator);
         string trimmed = text.Trim(' ', '\t', '\n', '\v', '\f', '\r');
-        string separator = DecimalSeparator;
         int at = trimmed.IndexOf(separator, StringComparison.Ordinal);
         string whole = trimmed;
         int places = 0;

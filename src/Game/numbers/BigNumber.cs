@@ -213,7 +213,10 @@ public sealed class BigNumber : IComparable<BigNumber>, IEquatable<BigNumber>
     /// matched case-sensitively: "1.234M", "1.5k" (1.5 × 10^45), "999".
     /// </summary>
     /// <exception cref="FormatException">The mantissa is not a decimal number, or the suffix is unknown.</exception>
-    public static BigNumber Parse(string raw)
+    public static BigNumber Parse(string raw) => Parse(raw, BigDecimal.DecimalSeparator);
+
+    /// <summary>As <see cref="Parse(string)"/> with an explicit decimal separator.</summary>
+    public static BigNumber Parse(string raw, string separator)
     {
         ArgumentNullException.ThrowIfNull(raw);
         int suffixStart = raw.Length;
@@ -225,7 +228,7 @@ public sealed class BigNumber : IComparable<BigNumber>, IEquatable<BigNumber>
             // An unknown suffix is a typo, not a smaller amount.
             if (d < 0) throw new FormatException($"\"{raw}\" ends in an unknown suffix \"{raw[suffixStart..]}\".");
         }
-        return new BigNumber(BigDecimal.Parse(raw[..suffixStart]), d);
+        return new BigNumber(BigDecimal.Parse(raw[..suffixStart], separator), d);
     }
 
     public static explicit operator BigNumber(string raw) => Parse(raw);

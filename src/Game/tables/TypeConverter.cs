@@ -84,20 +84,8 @@ public static class TypeConverter
     public static List<BigNumber> GetBigNumberListNum(string text) => GetList(text, GetBigNumber);
 
     // Amount texts follow the process locale; table amounts are written with "." like every
-    // other table number, so they are read under the invariant culture.
-    private static BigNumber ParseAmount(string text)
-    {
-        var previous = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = culture;
-        try
-        {
-            return BigNumber.Parse(text);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = previous;
-        }
-    }
+    // other table number, whatever the locale.
+    private static BigNumber ParseAmount(string text) => BigNumber.Parse(text, culture.NumberFormat.NumberDecimalSeparator);
 
     private static List<T> GetList<T>(string text, Func<string, T> convert)
     {
