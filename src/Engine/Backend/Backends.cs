@@ -1,0 +1,75 @@
+namespace Engine;
+
+/// <summary>Draws the current state of the scenes at the end of each frame.</summary>
+public interface IRenderBackend
+{
+    void Render();
+}
+
+/// <summary>Reports the devices' state at the start of each frame by writing it into <paramref name="state"/>.</summary>
+public interface IInputBackend
+{
+    void Poll(InputState state);
+}
+
+/// <summary>
+/// Plays clips on voices. A voice id is positive; 0 means nothing plays (no device, or a clip that
+/// cannot play). Calls with an unknown or finished voice do nothing.
+/// </summary>
+public interface IAudioBackend
+{
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    bool IsPlaying(int voice);
+}
+
+/// <summary>The backends the loop talks to: headless ones until a host installs others.</summary>
+public static class Platform
+{
+    private static IRenderBackend renderer = HeadlessBackend.Instance;
+    private static IInputBackend input = HeadlessBackend.Instance;
+    private static IAudioBackend audio = HeadlessBackend.Instance;
+
+    public static IRenderBackend Renderer
+    {
+        get => renderer;
+        set => renderer = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IInputBackend InputSource
+    {
+        get => input;
+        set => input = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IAudioBackend Audio
+    {
+        get => audio;
+        set => audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static void UseHeadless()
+    {
+        renderer = HeadlessBackend.Instance;
+        input = HeadlessBackend.Instance;
+        audio = HeadlessBackend.Instance;
+    }
+}
+
+/// <summary>No window, no devices: draws nothing, reports no input, plays silence.</summary>
+public sealed class HeadlessBackend : IRenderBackend, IInputBackend, IAudioBackend
+{
+    public static readonly HeadlessBackend Instance = new();
+
+    private HeadlessBackend() { }
+
+    public void Render() { }
+    public void Poll(InputState state) { }
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => 0;
+    public void Stop(int voice) { }
+    public void SetVolume(int voice, float volume) { }
+    public void SetPitch(int voice, float pitch) { }
+    public bool IsPlaying(int voice) => false;
+}

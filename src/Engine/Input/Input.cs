@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The player's input for the current frame, read from <see cref="Platform.InputSource"/> at the
+/// start of each frame. Axes "Horizontal" and "Vertical" combine the arrow keys, WASD and the
+/// backend's analog axes, clamped to [-1, 1]. The pointer is the mouse or a single touch, in
+/// logical screen units with the origin at the bottom left.
+/// </summary>
+public static class Input
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+
+    private static InputState current = new(), previous = new();
+
+    /// <summary>Raised at the start of the frame in which the pointer goes down, with its position.</summary>
+    public static event Action<Vector2>? PointerPressed;
+
+    public static float GetAxis(string axis) => axis switch
+    {
+        Horizontal => Clamp(current.Horizontal + KeyAxis(Key.D, Key.Right) - KeyAxis(Key.A, Key.Left)),
+        Vertical => Clamp(current.Vertical + KeyAxis(Key.W, Key.Up) - KeyAxis(Key.S, Key.Down)),
+        _ => throw new ArgumentException($"There is no input axis \"{axis}\"; the axes are \"{Horizontal}\" and \"{Vertical}\".", nameof(axis)),
+    };
+
+    public static bool GetKey(Key key) => current.IsHeld(key);
+    public static bool GetKeyDown(Key key) => current.IsHeld(key) && !previous.IsHeld(key);
+    public static bool GetKeyUp(Key key) => !current.IsHeld(key) && previous.IsHeld(key);
+
+    public static Vector2 PointerPosition => current.PointerPosition;
+
+    /// <summary>How far the pointer moved since the last frame.</summary>
+    public static Vector2 PointerDelta => current.PointerPosition - previous.PointerPosition;
+
+    public static bool PointerHeld => current.PointerHeld;
+    public static bool PointerDown => current.PointerHeld && !previous.PointerHeld;
+    public static bool PointerUp => !current.PointerHeld && previous.PointerHeld;
+
+    internal static void BeginFrame()
+    {
+        (previous, current) = (current, previous);
+        current.CopyFrom(previous);
+        Platform.InputSource.Poll(current);
+        if (PointerDown) PointerPressed?.Invoke(current.PointerPosition);
+    }
+
+    internal static void Reset()
+    {
+        current = new InputState();
+        previous = new InputState();
+        PointerPressed = null;
+    }
+
+    private static float KeyAxis(Key a, Key b) => current.IsHeld(a) || current.IsHeld(b) ? 1f : 0f;
+
+    private static float Clamp(float v) => Math.Clamp(v, -1f, 1f);
+}

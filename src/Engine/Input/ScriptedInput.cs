@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Input that tests and tools drive: set keys, axes and the pointer before a frame, or give a
+/// <see cref="Script"/> that sets them frame by frame. What is set stays until changed.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    private readonly InputState state = new();
+
+    /// <summary>Called at the start of every frame with the frame's number, before the input is read.</summary>
+    public Action<long>? Script { get; set; }
+
+    public void Press(Key key) => state.SetKey(key, true);
+    public void Release(Key key) => state.SetKey(key, false);
+
+    /// <summary>Sets an analog axis ("Horizontal" or "Vertical") to a value in [-1, 1].</summary>
+    public void SetAxis(string axis, float value)
+    {
+        if (!(value >= -1f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "An axis value lies in [-1, 1].");
+        switch (axis)
+        {
+            case Input.Horizontal: state.Horizontal = value; break;
+            case Input.Vertical: state.Vertical = value; break;
+            default: throw new ArgumentException($"There is no input axis \"{axis}\".", nameof(axis));
+        }
+    }
+
+    public void MovePointer(Vector2 position) => state.PointerPosition = position;
+
+    public void PressPointer(Vector2 position)
+    {
+        state.PointerPosition = position;
+        state.PointerHeld = true;
+    }
+
+    public void ReleasePointer() => state.PointerHeld = false;
+
+    public void ReleaseAll() => state.ReleaseAll();
+
+    void IInputBackend.Poll(InputState target)
+    {
+        Script?.Invoke(Time.FrameCount);
+        target.CopyFrom(state);
+    }
+}
