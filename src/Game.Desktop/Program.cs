@@ -42,7 +42,7 @@ public static class Program
         var frame = 0;
         while (!window.CloseRequested)
         {
-            Time.Advance(window.FrameSeconds);
+            EngineLoop.Tick(window.FrameSeconds);
             frame++;
             var last = options.Frames is { } limit && frame >= limit;
             window.BeginFrame();
