@@ -87,64 +87,69 @@ internal sealed class SequenceCore : TweenCore
     /// <summary>Moves the playhead to <paramref name="target"/>; false when a callback killed the sequence.</summary>
     private bool Sweep(double target, bool silent)
     {
-        while (playhead != target)
+        if (playhead == target) return true;
+        bool forward = target > playhead;
+        while (true)
         {
-            bool forward = target > playhead;
-            double next = forward ? NextStop(target) : PreviousStop(target);
-            if (forward)
-            {
-                for (int i = 0; i < items.Count; i++)
-                    if (!Reach(items[i], next, forward, silent)) return false;
-            }
-            else
-            {
-                for (int i = items.Count - 1; i >= 0; i--)
-                    if (!Reach(items[i], next, forward, silent)) return false;
-            }
+            double next = NextStop(target, forward);
+            if (!ReachAll(next, forward, silent)) return false;
             playhead = next;
+            if (forward ? next >= target : next <= target) return true;
         }
-        return true;
     }
 
     /// <summary>
-    /// Brings one item to the playhead's next stop. A callback runs when the playhead arrives at it
-    /// from either side (so a yoyo runs it on the way back too), never on a rewind.
+    /// Brings every item to the next stop. Forward, items go in timeline order, so a callback runs
+    /// after the tweens before it and before those placed after it at the same time. Backward
+    /// (a yoyo on its way back), the tweens are moved first and the callbacks met run after them.
+    /// A callback runs when the playhead arrives at it from either side, never on a rewind.
     /// </summary>
-    private bool Reach(in Item item, double next, bool forward, bool silent)
+    private bool ReachAll(double next, bool forward, bool silent)
+    {
+        if (forward)
+        {
+            for (int i = 0; i < items.Count; i++)
+                if (!Reach(items[i], next, forward, silent, tweens: true, callbacks: true)) return false;
+            return true;
+        }
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (!Reach(items[i], next, forward, silent, tweens: true, callbacks: false)) return false;
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (!Reach(items[i], next, forward, silent, tweens: false, callbacks: true)) return false;
+        return true;
+    }
+
+    private bool Reach(in Item item, double next, bool forward, bool silent, bool tweens, bool callbacks)
     {
         if (item.Tween != null)
         {
+            if (!tweens) return true;
             item.Tween.Goto(next - item.Start, silent);
             return Root.Alive;
         }
+        if (!callbacks || silent) return true;
         bool crossed = forward
             ? playhead < item.Start && item.Start <= next
             : next <= item.Start && item.Start < playhead;
-        return !crossed || silent || Fire(item.Callback);
+        return !crossed || Fire(item.Callback);
     }
 
-    private double NextStop(double target)
+    /// <summary>
+    /// The first start or end of an item between the playhead and the target, or the target. A stop
+    /// a hair past the target counts as reached, as frame times add up a hair short of round times.
+    /// </summary>
+    private double NextStop(double target, bool forward)
     {
-        double stop = target;
+        double sign = forward ? 1 : -1;
+        double nearest = double.PositiveInfinity;
         for (int i = 0; i < items.Count; i++)
         {
-            double start = items[i].Start, end = items[i].End;
-            if (start > playhead && start < stop) stop = start;
-            if (end > playhead && end < stop) stop = end;
+            double start = (items[i].Start - playhead) * sign, end = (items[i].End - playhead) * sign;
+            if (start > 0 && start < nearest) nearest = start;
+            if (end > 0 && end < nearest) nearest = end;
         }
-        return stop;
-    }
-
-    private double PreviousStop(double target)
-    {
-        double stop = target;
-        for (int i = 0; i < items.Count; i++)
-        {
-            double start = items[i].Start, end = items[i].End;
-            if (start < playhead && start > stop) stop = start;
-            if (end < playhead && end > stop) stop = end;
-        }
-        return stop;
+        double toTarget = (target - playhead) * sign;
+        return nearest <= toTarget + EndTolerance ? playhead + nearest * sign : target;
     }
 
     protected override void KillChildren(bool runCallbacks)

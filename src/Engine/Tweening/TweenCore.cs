@@ -10,7 +10,7 @@ namespace Engine;
 internal abstract class TweenCore
 {
     /// <summary>Summed frame times fall a hair short of round durations; this much short still ends.</summary>
-    private const double EndTolerance = 1e-6;
+    internal const double EndTolerance = 1e-6;
 
     internal int Version;
     internal bool Alive;

@@ -33,8 +33,8 @@ public static class TweenManager
 
     /// <summary>
     /// Advances every running tween by the frame's scaled seconds, or its real seconds for tweens
-    /// set to ignore the time scale. A tween whose property or callback throws is killed and the
-    /// error logged; the others run on.
+    /// set to ignore the time scale. A tween whose property or callback throws is killed (without
+    /// its kill callback, which may fail the same way) and the error logged; the others run on.
     /// </summary>
     public static void Tick(float scaledDelta, float realDelta)
     {
