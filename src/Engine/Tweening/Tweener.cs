@@ -47,7 +47,12 @@ internal sealed class ValueTweener<TValue, TSpace, TOps> : Tweener, IEndValueTwe
         endArgument = endValue;
     }
 
-    public void SetRelative(bool value) => relative = value;
+    public void SetRelative(bool value)
+    {
+        if (fromApplied)
+            throw new InvalidOperationException("Set a tween relative before From: From has already placed the value.");
+        relative = value;
+    }
 
     /// <summary>Plays backwards from the end value: the property jumps there now and tweens back to where it was.</summary>
     public void ApplyFrom()

@@ -135,11 +135,15 @@ public sealed class TweenTimingTests : TweenTest
         Run(1f, 0.25f);
         Assert.Equal(5f, box.F);
 
-        FloatTo(9f, 1f).From();
+        var from = FloatTo(9f, 1f).From();
         Assert.Equal(9f, box.F);
+        Assert.Throws<InvalidOperationException>(() => from.SetRelative());
         Tick(0.5f);
         Assert.Equal(7f, box.F, 4);
         Tick(0.5f);
         Assert.Equal(5f, box.F);
+
+        FloatTo(-1f, 1f).SetRelative().From();
+        Assert.Equal(4f, box.F);
     }
 }
