@@ -84,11 +84,22 @@ public readonly struct Tween : ITweenHandle
 
     TweenCore? ITweenHandle.Core => core != null && core.Version == version ? core : null;
 
+    private static Ease defaultEase = Ease.OutQuad;
+    private static Random random = new();
+
     /// <summary>The ease of value tweens created from now on; <see cref="Ease.OutQuad"/> unless changed.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase
+    {
+        get => defaultEase;
+        set => defaultEase = CheckEase(value);
+    }
 
     /// <summary>Where shakes draw their points; set a seeded generator for repeatable runs.</summary>
-    public static Random Random { get; set; } = new();
+    public static Random Random
+    {
+        get => random;
+        set => random = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
     /// How many tweeners and sequences the game expects at once: the run list is sized for them,
@@ -215,6 +226,9 @@ public readonly struct Tween : ITweenHandle
         core.Id = accessor.Target;
         return core;
     }
+
+    internal static Ease CheckEase(Ease ease) =>
+        Enum.IsDefined(ease) ? ease : throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
 
     internal static void CheckDuration(float seconds, string name = "duration")
     {

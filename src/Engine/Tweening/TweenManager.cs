@@ -4,7 +4,7 @@ namespace Engine;
 /// Runs every tween. The frame loop calls <see cref="Tick"/> once per frame, after the routines.
 /// Tweens advance in the order they were created. A tween created during a tick (in a tween
 /// callback) first moves on the next tick; one created anywhere else in a frame moves in that
-/// frame's tick, by the whole frame time.
+/// frame's tick, by the whole frame time. Tweens live on the main thread only.
 /// </summary>
 public static class TweenManager
 {

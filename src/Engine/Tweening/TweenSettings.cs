@@ -108,6 +108,7 @@ public static class TweenSettings
 
     public static Tween SetEase(this Tween tween, Ease ease)
     {
+        Tween.CheckEase(ease);
         if (Unstarted(tween) is not { } core) return tween;
         if (core is not Tweener tweener)
             throw new InvalidOperationException("A sequence has no ease; ease the tweens in it.");

@@ -152,6 +152,37 @@ public sealed class SequenceTests : TweenTest
     }
 
     [Fact]
+    public void ALoopingTweenTakesItsWholeLengthOnTheTimeline()
+    {
+        Tween.Sequence()
+            .Append(FloatTo(1f, 0.5f).SetLoops(2, LoopType.Yoyo).SetDelay(0.5f))
+            .Append(Float2To(1f, 1f));
+        Run(1.25f, 0.25f);
+        Assert.Equal(0.5f, box.F, 4);
+        Assert.Equal(0f, box.G);
+        Run(0.5f, 0.25f);
+        Assert.Equal(0f, box.F);
+        Assert.Equal(0.25f, box.G, 4);
+    }
+
+    [Fact]
+    public void KillingTheSequenceFromItsOwnCallbackStopsItThere()
+    {
+        Sequence sequence = default;
+        sequence = Tween.Sequence()
+            .AppendCallback(Note("first"))
+            .AppendCallback(() => sequence.Kill())
+            .AppendCallback(Note("never"))
+            .Append(FloatTo(1f, 1f))
+            .OnComplete(Note("complete"))
+            .OnKill(Note("kill"));
+        Tick(2f);
+        Assert.Equal(["first", "kill"], log);
+        Assert.Equal(0f, box.F);
+        Assert.False(sequence.IsActive());
+    }
+
+    [Fact]
     public void ADelayedSequenceStartsLate()
     {
         Tween.Sequence().Append(FloatTo(1f, 1f)).SetDelay(0.5f);

@@ -141,6 +141,8 @@ public sealed class TweenControlTests : TweenTest
         Assert.Throws<ArgumentOutOfRangeException>(() => FloatTo(1f, 1f).SetDelay(-0.5f));
         Assert.Throws<ArgumentOutOfRangeException>(() => TweenManager.Tick(-0.1f, 0f));
         Assert.Throws<ArgumentOutOfRangeException>(() => Tween.SetCapacity(-1, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tween.DefaultEase = (Ease)99);
+        Assert.Throws<ArgumentNullException>(() => Tween.Random = null!);
         Assert.Throws<InvalidOperationException>(() => Tween.Punch(() => Vector3.Zero, _ => { }, Vector3.One, 1f, 1, 1f).From());
 
         var started = FloatTo(1f, 1f);
