@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Tween tests share the process-wide tween manager, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TweenCollection
+{
+    public const string Name = "Tweening";
+}
+
+public abstract class TweenTest : IDisposable
+{
+    protected readonly Box box = new();
+    protected readonly List<string> log = new();
+
+    protected TweenTest() => TweenManager.ResetForTests();
+
+    public void Dispose() => TweenManager.ResetForTests();
+
+    /// <summary>One frame with the same scaled and real time.</summary>
+    protected static void Tick(float seconds) => TweenManager.Tick(seconds, seconds);
+
+    /// <summary>Frames of <paramref name="step"/> seconds adding up to <paramref name="seconds"/>.</summary>
+    protected static void Run(float seconds, float step)
+    {
+        int frames = (int)MathF.Round(seconds / step);
+        for (int i = 0; i < frames; i++) Tick(step);
+    }
+
+    protected Action Note(string text) => () => log.Add(text);
+
+    /// <summary>A linear float tween of <see cref="box"/>.F to <paramref name="end"/>.</summary>
+    protected Tween FloatTo(float end, float duration) =>
+        Tween.To(box, static b => b.F, static (b, v) => b.F = v, end, duration).SetEase(Ease.Linear);
+
+    protected Tween Float2To(float end, float duration) =>
+        Tween.To(box, static b => b.G, static (b, v) => b.G = v, end, duration).SetEase(Ease.Linear);
+
+    public sealed class Box
+    {
+        public float F;
+        public float G;
+        public Vector3 V;
+        public Quaternion Q = Quaternion.Identity;
+    }
+}
