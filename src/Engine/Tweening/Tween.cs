@@ -5,26 +5,10 @@ namespace Engine;
 // Tweening: values that change over time — moves, turns, scales, fades, punches and shakes, and
 // sequences of them with callbacks and pauses.
 //
-// Every tween works on a property through a getter and a setter. Shortcuts for scene types are
-// one-liners over the target form: it takes static lambdas (so starting a tween allocates
-// nothing) and makes the target the tween's id, so Tween.Kill(target) stops them all:
-//
-//   public static Tween DOMove(this Transform t, Vector3 end, float duration) =>
-//       Tween.To(t, static t => t.Position, static (t, v) => t.Position = v, end, duration);
-//   public static Tween DOLocalMoveY(this Transform t, float y, float duration) =>
-//       Tween.To(t, static t => t.LocalPosition.Y, static (t, y) => t.LocalPosition = t.LocalPosition with { Y = y }, y, duration);
-//   public static Tween DORotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest) =>
-//       Tween.Rotate(t, static t => t.Rotation, static (t, q) => t.Rotation = q, euler, duration, mode);
-//   public static Tween DOScale(this Transform t, float end, float duration) =>
-//       Tween.To(t, static t => t.LocalScale, static (t, v) => t.LocalScale = v, new Vector3(end), duration);
-//   public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato, float elasticity) =>
-//       Tween.Punch(t, static t => t.LocalScale, static (t, v) => t.LocalScale = v, punch, duration, vibrato, elasticity);
-//   public static Tween DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut) =>
-//       Tween.Shake(t, static t => t.Position, static (t, v) => t.Position = v, strength, duration, vibrato, randomness, fadeOut);
-//   public static Tween DOFade(this CanvasGroup g, float alpha, float duration) =>
-//       Tween.To(g, static g => g.Alpha, static (g, a) => g.Alpha = a, alpha, duration);
-//   public static Tween DOFade(this Image i, float alpha, float duration) =>
-//       Tween.To(i, static i => i.Color.W, static (i, a) => i.Color = i.Color with { W = a }, alpha, duration);
+// Every tween works on a property through a getter and a setter. Shortcuts for scene types
+// (TransformTweens: DOMove, DORotate, DOPunchScale, ...) are one-liners over the target form: it
+// takes static lambdas (so starting a tween allocates nothing) and makes the target the tween's
+// id, so Tween.Kill(target) stops them all.
 //
 // Then, as the game writes it:
 //
@@ -85,7 +69,7 @@ public readonly struct Tween : ITweenHandle
     TweenCore? ITweenHandle.Core => core != null && core.Version == version ? core : null;
 
     private static Ease defaultEase = Ease.OutQuad;
-    private static Random random = new();
+    private static Random random = EngineRandom.Shared;
 
     /// <summary>The ease of value tweens created from now on; <see cref="Ease.OutQuad"/> unless changed.</summary>
     public static Ease DefaultEase
@@ -94,7 +78,7 @@ public readonly struct Tween : ITweenHandle
         set => defaultEase = CheckEase(value);
     }
 
-    /// <summary>Where shakes draw their points; set a seeded generator for repeatable runs.</summary>
+    /// <summary>Where shakes draw their points: the engine's generator, which a host's seed fixes.</summary>
     public static Random Random
     {
         get => random;
@@ -177,7 +161,7 @@ public readonly struct Tween : ITweenHandle
 
     private static Tween Rotate(Accessor<Quaternion> accessor, Vector3 endEuler, float duration, RotateMode mode) => mode switch
     {
-        RotateMode.Shortest => Value<Quaternion, Quaternion, ShortestRotationSpace>(accessor, EulerAngles.ToQuaternion(endEuler), duration),
+        RotateMode.Shortest => Value<Quaternion, Quaternion, ShortestRotationSpace>(accessor, Rotations.Euler(endEuler), duration),
         RotateMode.MultiTurn => Value<Quaternion, Vector4, EulerRotationSpace>(accessor, new Vector4(endEuler, 0f), duration),
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown rotate mode."),
     };

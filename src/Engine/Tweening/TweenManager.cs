@@ -122,14 +122,14 @@ public static class TweenManager
 
     internal static void RegisterPool(Action trim) => poolTrims.Add(trim);
 
-    /// <summary>Kills every tween without callbacks and restores the defaults.</summary>
-    internal static void ResetForTests()
+    /// <summary>Kills every tween without callbacks and restores the defaults (engine reset).</summary>
+    internal static void Reset()
     {
         foreach (var core in active) core.Kill(runCallbacks: false);
         ticking = false;
         Collect();
         Tween.DefaultEase = Ease.OutQuad;
-        Tween.Random = new Random();
+        Tween.Random = EngineRandom.Shared;
         SetCapacity(DefaultTweenerCapacity, DefaultSequenceCapacity);
     }
 }

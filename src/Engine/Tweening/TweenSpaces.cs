@@ -53,8 +53,8 @@ internal struct Vector4Space : ILinearSpace<Vector4>
 /// <summary>Rotations through Euler angles in degrees: every degree between start and end is travelled.</summary>
 internal struct EulerRotationSpace : ILinearSpace<Quaternion>
 {
-    public static Vector4 ToSpace(Quaternion value) => new(EulerAngles.FromQuaternion(value), 0f);
-    public static Quaternion FromSpace(Vector4 value) => EulerAngles.ToQuaternion(new Vector3(value.X, value.Y, value.Z));
+    public static Vector4 ToSpace(Quaternion value) => new(Rotations.ToEuler(value), 0f);
+    public static Quaternion FromSpace(Vector4 value) => Rotations.Euler(new Vector3(value.X, value.Y, value.Z));
 }
 
 /// <summary>Rotations along the shortest arc; a relative end turns by the given rotation in local axes.</summary>

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>Tween tests share the process-wide tween manager, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TweenCollection
+/// <summary>
+/// Tween tests share the process-wide tween manager, which the engine loop ticks and resets,
+/// so they run in the engine runtime's serial collection.
+/// </summary>
+public static class TweenCollection
 {
-    public const string Name = "Tweening";
+    public const string Name = EngineState.Name;
 }
 
 public abstract class TweenTest : IDisposable
@@ -13,9 +15,9 @@ public abstract class TweenTest : IDisposable
     protected readonly Box box = new();
     protected readonly List<string> log = new();
 
-    protected TweenTest() => TweenManager.ResetForTests();
+    protected TweenTest() => TweenManager.Reset();
 
-    public void Dispose() => TweenManager.ResetForTests();
+    public void Dispose() => TweenManager.Reset();
 
     /// <summary>One frame with the same scaled and real time.</summary>
     protected static void Tick(float seconds) => TweenManager.Tick(seconds, seconds);
