@@ -40,9 +40,17 @@ public static class Program
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
         var frame = 0;
-        while (!window.CloseRequested)
+        var focused = true;
+        while (!window.CloseRequested && !Application.QuitRequested)
         {
+            if (window.Focused != focused)
+            {
+                focused = !focused;
+                Application.NotifyFocus(focused);
+                Application.NotifyPause(!focused);
+            }
             EngineLoop.Tick(window.FrameSeconds);
+            window.PaceTo(Application.TargetFrameRate);
             frame++;
             var last = options.Frames is { } limit && frame >= limit;
             window.BeginFrame();
@@ -54,6 +62,7 @@ public static class Program
                 break;
             }
         }
+        Application.NotifyQuit();
         return 0;
     }
 }
