@@ -91,6 +91,9 @@ internal static class Lifecycle
                 if (obj.activeInHierarchy) c.Wake();
                 else c.StopAllRoutines();
                 c.RefreshLive();
+                // A callback that removed a component shifts the list; every step here can be
+                // repeated safely, so find our place again (or start over).
+                if (k >= components.Count || components[k] != c) k = Math.Max(components.IndexOf(c), 0);
             }
         }
         changed.Clear();

@@ -132,6 +132,7 @@ public class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        if (IsDestroyed) throw new InvalidOperationException($"\"{Name}\" is destroyed and cannot move.");
         if (newParent != null)
         {
             if (newParent.IsDestroyed) throw new InvalidOperationException($"\"{newParent.Name}\" is destroyed and cannot take children.");

@@ -119,6 +119,24 @@ public class LifecycleTests : EngineTest
         Assert.Equal(["1:First.Update", "1:Second.Update", "2:First.Update", "3:First.Update"], updates);
     }
 
+    private sealed class Remover : Component
+    {
+        protected override void Awake() => SceneObject.DestroyImmediate(GetComponent<Inert>());
+    }
+
+    [Fact]
+    public void AnAwakeThatRemovesAComponentDoesNotMakeItsNeighbourMissItsCalls()
+    {
+        var obj = new SceneObject("O");
+        obj.SetActive(false);
+        obj.AddComponent<Inert>();
+        obj.AddComponent<Remover>();
+        obj.AddComponent<Probe>();
+        obj.SetActive(true);
+        Assert.Equal(["0:O.Awake", "0:O.OnEnable"], TakeCalls());
+        Assert.Null(obj.GetComponent<Inert>());
+    }
+
     [Fact]
     public void AFailingUpdateIsLoggedAndTheRestOfTheFrameRuns()
     {
