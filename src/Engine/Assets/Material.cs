@@ -1,14 +1,12 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
-/// A surface look for meshes: a name and a flat colour (r, g, b, a from 0 to 1). Materials are
-/// shared: every renderer that uses one shows the same look.
+/// A surface look for meshes: a name and a flat colour. Materials are shared: every renderer
+/// that uses one shows the same look.
 /// </summary>
 public sealed class Material
 {
-    public Material(string name, Vector4 color)
+    public Material(string name, Color color)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
@@ -16,7 +14,7 @@ public sealed class Material
     }
 
     public string Name { get; }
-    public Vector4 Color { get; }
+    public Color Color { get; }
 
     public override string ToString() => Name;
 }

@@ -5,7 +5,7 @@ using Runtime;
 namespace Game.Tests.Support;
 
 [Collection(GlobalState.Name)]
-public class OPControllerTests : HeadlessTest
+public class OPControllerTests : HostedTest
 {
     private static readonly Template Rock = Templates.Register("Prefabs/Game/Tests/RockParticle", root => root.AddComponent<RockParticle>());
     private static readonly Template Gold = Templates.Register("Prefabs/Game/Tests/GoldParticle", root => root.AddComponent<GoldParticle>());

@@ -24,7 +24,7 @@ public sealed class TracedItem : Component, PoolableObject
 public sealed class TracedPool : ObjectPool<TracedItem> { }
 
 [Collection(GlobalState.Name)]
-public class ObjectPoolTests : HeadlessTest
+public class ObjectPoolTests : HostedTest
 {
     private static int made;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Modules.ResourcePool;
 
@@ -29,13 +28,13 @@ public class ResourcePoolTests
     public void TemplatesAndMaterialsAreLoadedOncePerPathThroughTheirPrefixes()
     {
         var first = Templates.Register("Prefabs/WindowItems/Tests/Row", _ => { });
-        var blue = new Material("Blue", new Vector4(0, 0, 1, 1));
+        var blue = new Material("Blue", new Color(0, 0, 1, 1));
         Resources.RegisterMaterial("Materials/Tests/Blue", blue);
 
         Assert.Same(first, pool.GetWindowItemItem("Tests/Row"));
         Assert.Same(blue, pool.GetMaterial("Tests/Blue"));
         Templates.Register("Prefabs/WindowItems/Tests/Row", _ => { });
-        Resources.RegisterMaterial("Materials/Tests/Blue", new Material("Blue", Vector4.One));
+        Resources.RegisterMaterial("Materials/Tests/Blue", new Material("Blue", new Color(1, 1, 1, 1)));
 
         Assert.Same(first, pool.GetItemTemplate("Prefabs/WindowItems/Tests/Row"));
         Assert.Same(blue, pool.GetMaterial("Tests/Blue"));

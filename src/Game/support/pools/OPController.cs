@@ -7,9 +7,9 @@ namespace Runtime;
 
 /// <summary>
 /// The battle's shared pools: dig particles, gold bars and the four projectile kinds. The pools
-/// are components set in the battle scene.
+/// are components set in the battle scene; the controller is reached through <c>Instance</c>.
 /// </summary>
-public sealed class OPController : Component
+public sealed class OPController : SceneSingleton<OPController>
 {
     /// <summary>How long a dig particle shows before it goes back to its pool.</summary>
     public const float DigParticleSeconds = 2.0f;
