@@ -89,7 +89,7 @@ public sealed class ResourcePool
     /// copy, so later cached requests get the newest load. A load that finds nothing drops the
     /// kept copy, so the next request tries again.
     /// </summary>
-    public T? GetCustomItem<T>(string name, bool shouldCached = true) where T : class
+    public T? GetCustomItem<T>(string name, bool shouldCached) where T : class
     {
         var path = CUSTOM_DIR + name;
         if (shouldCached && customDict.TryGetValue(path, out var cached)) return cached as T;
