@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// The game's native window: a portrait canvas of <see cref="LogicalWidth"/> x
 /// <see cref="LogicalHeight"/> drawn into an off-screen target and scaled into the window with

@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>A still title card: sky, field, a flag on a hill and the game's name.</summary>
 public static class SplashScreen
 {
