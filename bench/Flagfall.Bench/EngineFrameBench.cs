@@ -5,7 +5,7 @@ using Engine;
 
 /// <summary>
 /// One headless frame of a busy scene: 500 active objects, each with a frame update, a physics-step
-/// update and a running routine, plus one frame ticker that stands in for the tweens. The
+/// update, a running routine and a looping scale tween (a yoyo pulse). The
 /// allocation column is managed bytes per frame after warm-up (the goal is 0); the setup also
 /// checks it directly over 1000 frames with the thread's allocation counter.
 /// </summary>
@@ -45,34 +45,19 @@ public class EngineFrameBench
         }
     }
 
-    /// <summary>Stand-in for the tween module: eases a scale on every object each frame.</summary>
-    private sealed class PulseTicker(Transform[] targets) : IFrameTicker
-    {
-        private float phase;
-
-        public void Tick(float scaledDelta, float realDelta)
-        {
-            phase += scaledDelta;
-            var s = 1 + 0.1f * MathF.Sin(phase * 4);
-            var scale = new Vector3(s, s, s);
-            foreach (var t in targets) t.LocalScale = scale;
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(seed: 1);
         var root = new SceneObject("Army").Transform;
-        var targets = new Transform[Objects];
         for (var i = 0; i < Objects; i++)
         {
             var unit = new SceneObject($"Unit{i}", root);
             unit.Transform.LocalPosition = new Vector3(i % 25, 0, i / 25);
             unit.AddComponent<Walker>();
-            targets[i] = unit.Transform;
+            unit.Transform.DOScale(1.1f, 0.25f).SetLoops(-1, LoopType.Yoyo);
         }
-        EngineLoop.AddTicker(new PulseTicker(targets));
+        Tween.SetCapacity(2000, 2000);
         host.Step(200);
 
         var before = GC.GetAllocatedBytesForCurrentThread();

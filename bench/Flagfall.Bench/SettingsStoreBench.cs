@@ -1,7 +1,10 @@
 using BenchmarkDotNet.Attributes;
+using Engine;
 using Engine.Desktop;
+using Modules.Database;
+using Modules.Patterns;
 
-/// <summary>One upsert of a record-sized value into the on-disk settings store.</summary>
+/// <summary>One record-sized write into the on-disk settings store, raw and as the game saves it (MD5 key, AES value).</summary>
 [MemoryDiagnoser]
 public class SettingsStoreBench
 {
@@ -15,6 +18,7 @@ public class SettingsStoreBench
     {
         dir = Directory.CreateTempSubdirectory("flagfall-bench-").FullName;
         store = SqliteSettingsStore.Open(Path.Combine(dir, SqliteSettingsStore.FileName));
+        SettingsStore.Current = store;
     }
 
     [GlobalCleanup]
@@ -26,6 +30,9 @@ public class SettingsStoreBench
 
     [Benchmark]
     public void WriteOneRecord() => store.SetString("record" + (n++ & 15), value);
+
+    [Benchmark]
+    public void SaveOneEncryptedRecord() => Singleton<PersistenceManager>.Instance.SetPrefs("record" + (n++ & 15), value);
 
     [Benchmark]
     public string? ReadOneRecord() => store.GetString("record3");

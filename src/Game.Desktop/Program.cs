@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using Modules.Utilities;
 
 namespace Game.Desktop;
 
@@ -32,15 +33,24 @@ public static class Program
             return 1;
         }
 
+        if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         using var store = SqliteSettingsStore.Open(Path.Combine(DataDirectory.Resolve(options.DataDir), SqliteSettingsStore.FileName));
         SettingsStore.Current = store;
 
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
         var frame = 0;
-        while (!window.CloseRequested)
+        var focused = true;
+        while (!window.CloseRequested && !Application.QuitRequested)
         {
-            Time.Advance(window.FrameSeconds);
+            if (window.Focused != focused)
+            {
+                focused = !focused;
+                Application.NotifyFocus(focused);
+                Application.NotifyPause(!focused);
+            }
+            EngineLoop.Tick(window.FrameSeconds);
+            window.PaceTo(Application.TargetFrameRate);
             frame++;
             var last = options.Frames is { } limit && frame >= limit;
             window.BeginFrame();
@@ -52,6 +62,7 @@ public static class Program
                 break;
             }
         }
+        Application.NotifyQuit();
         return 0;
     }
 }

@@ -17,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
 
     private RenderTexture2D canvas;
     private bool open;
+    private int targetFps;
 
     public Fonts Fonts { get; private set; } = null!;
 
@@ -40,7 +41,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(LogicalWidth, LogicalHeight, title);
         Raylib.SetWindowMinSize(LogicalWidth / 3, LogicalHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        PaceTo(targetFps);
         canvas = Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         Fonts = Fonts.Load();
@@ -48,6 +49,17 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Paces frames to <paramref name="fps"/> per second (the game's setting wins over the host's default).</summary>
+    public void PaceTo(int fps)
+    {
+        if (fps <= 0 || fps == targetFps) return;
+        targetFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>Whether the window has the keyboard focus (losing it pauses the game).</summary>
+    public bool Focused => Raylib.IsWindowFocused();
 
     /// <summary>Real seconds the last frame took.</summary>
     public float FrameSeconds => Raylib.GetFrameTime();

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// Resources by path ("CSV/chapters", "Prefabs/Game/Bullet", "Atlas/CommonAtlas/coin"). Text and
 /// bytes are read from the Resources folder that ships beside the game (the path has no
-/// extension; the first matching file wins). Templates, sprites, clips and custom assets come
+/// extension; the first matching file wins). Templates, sprites, clips, materials and custom assets come
 /// from registries that content and the platform backend fill. Every miss answers null, and so
 /// does a path that would leave the Resources folder.
 /// </summary>
@@ -13,6 +13,7 @@ public static class Resources
     private static readonly Dictionary<string, Sprite> sprites = new();
     private static readonly Dictionary<string, List<Sprite>> spritesByFolder = new();
     private static readonly Dictionary<string, AudioClip> clips = new();
+    private static readonly Dictionary<string, Material> materials = new();
     private static readonly Dictionary<string, Func<object?>> assets = new();
 
     /// <summary>Folder the paths are resolved against; tests point it at a fixture folder.</summary>
@@ -67,6 +68,15 @@ public static class Resources
     }
 
     public static AudioClip? LoadClip(string path) => ResourcePath.IsSafe(path) && clips.TryGetValue(path, out var c) ? c : null;
+
+    public static void RegisterMaterial(string path, Material material)
+    {
+        ResourcePath.Check(path);
+        ArgumentNullException.ThrowIfNull(material);
+        materials[path] = material;
+    }
+
+    public static Material? LoadMaterial(string path) => ResourcePath.IsSafe(path) && materials.TryGetValue(path, out var m) ? m : null;
 
     /// <summary>
     /// Registers (or replaces) the loader of a custom asset. Each <see cref="Load{T}"/> calls it

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// The frame. <see cref="Tick"/> runs one, in this order: clocks and input; Start of new
 /// components; the physics steps that fit the elapsed game time (each: FixedUpdate, then the
-/// <see cref="Physics"/> stepper); Update; routines; frame tickers (tweens); LateUpdate;
+/// <see cref="Physics"/> stepper); Update; routines; tweens; other frame tickers; LateUpdate;
 /// destructions asked for during the frame; a pending scene load; render hand-off.
 /// A host (the desktop window, or <see cref="HeadlessHost"/>) calls it; everything runs on its thread.
 /// </summary>
@@ -69,6 +69,7 @@ public static class EngineLoop
             Lifecycle.RunStarts();
             Lifecycle.RunUpdates();
             RoutineScheduler.RunFrame();
+            TweenManager.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
             RunTickers();
             Lifecycle.RunLateUpdates();
             Lifecycle.ProcessDestroys();
@@ -152,6 +153,7 @@ public static class EngineLoop
                 Lifecycle.DestroyObjectNow(root.SceneObject);
         Lifecycle.Reset();
         RoutineScheduler.Reset();
+        TweenManager.Reset();
         SceneManager.Reset();
         InstanceIds.Reset();
         tickers = [];

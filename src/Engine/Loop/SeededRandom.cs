@@ -98,7 +98,14 @@ public sealed class SeededRandom : System.Random
 /// <summary>The engine's shared random generator; the host seeds it, so a seeded run repeats exactly.</summary>
 public static class EngineRandom
 {
-    public static SeededRandom Shared { get; } = new(0);
+    public static SeededRandom Shared { get; } = new(Environment.TickCount);
 
-    public static void Seed(int seed) => Shared.Reseed(seed);
+    /// <summary>Raised after every <see cref="Seed"/>, so generators derived from this one follow it.</summary>
+    public static event Action? Reseeded;
+
+    public static void Seed(int seed)
+    {
+        Shared.Reseed(seed);
+        Reseeded?.Invoke();
+    }
 }

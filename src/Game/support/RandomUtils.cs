@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Modules.Utilities;
 
@@ -12,26 +13,31 @@ public static class RandomUtils
     /// <summary>Steps of the float draw: 2^24 + 1 evenly spaced points from 0 to 1, both ends included.</summary>
     private const int FloatSteps = 1 << 24;
 
+    /// <summary>The engine's generator: seeded from the clock at start, or by the host's seed.</summary>
     private static Random randomizer = null!;
     private static int randomSeed;
-    private static Random generator = null!;
+    private static SeededRandom generator = null!;
 
-    static RandomUtils() => Seed(new Random());
+    static RandomUtils()
+    {
+        Seed();
+        EngineRandom.Reseeded += Seed;
+    }
 
     /// <summary>The seed the shared generator returns to on <see cref="Reset"/>.</summary>
     public static int RandomSeed => randomSeed;
 
     /// <summary>Makes every later draw (and <see cref="RandomSeed"/>) follow from <paramref name="seed"/>.</summary>
-    public static void SetSeed(int seed) => Seed(new Random(seed));
+    public static void SetSeed(int seed) => EngineRandom.Seed(seed);
 
-    private static void Seed(Random source)
+    private static void Seed()
     {
-        randomizer = source;
+        randomizer = EngineRandom.Shared;
         randomSeed = (int)randomizer.NextInt64(int.MinValue, (long)int.MaxValue + 1);
-        generator = new Random(randomSeed);
+        generator = new SeededRandom(randomSeed);
     }
 
-    public static void Reset() => generator = new Random(randomSeed);
+    public static void Reset() => generator.Reseed(randomSeed);
 
     public static void Shuffle() => Reset();
 

@@ -84,6 +84,18 @@ public sealed class RandomUtilsTests
     }
 
     [Fact]
+    public void TheHeadlessHostsSeedFixesTheGamesDraws()
+    {
+        List<int> Run(int seed)
+        {
+            using var host = new Engine.HeadlessHost(seed);
+            return new List<int> { RandomUtils.RandomSeed, RandomUtils.Range(0, 1 << 30), RandomUtils.Range(0, 1 << 30) };
+        }
+        Assert.Equal(Run(42), Run(42));
+        Assert.NotEqual(Run(42), Run(43));
+    }
+
+    [Fact]
     public void PickUniqueGivesDistinctElementsOfTheList()
     {
         var five = new[] { "a", "b", "c", "d", "e" };

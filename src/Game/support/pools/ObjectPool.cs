@@ -1,0 +1,125 @@
+using Engine;
+
+namespace Modules.Patterns;
+
+/// <summary>Where a pool keeps its items when it has no explicit parent.</summary>
+public enum PoolObjectDefaultParent
+{
+    /// <summary>Under the pool's own scene object.</summary>
+    Self = 0,
+
+    /// <summary>Under the parent of the pool's own object; at the scene root when it has none.</summary>
+    SelfParent = 1,
+
+    /// <summary>At the scene root.</summary>
+    World = 2,
+}
+
+/// <summary>
+/// Hands out and takes back copies of <see cref="_Template"/> so that objects shown many times a
+/// second are made once and reused. A given-back item is hidden under the pool's parent and
+/// waits; the oldest waiting item goes out first. The pool grows on demand, never shrinks and
+/// never destroys an item on its own. Each caller gives back each item it took exactly once,
+/// to the pool it took it from: the pool does not check.
+/// </summary>
+public abstract class ObjectPool<T> : Component where T : Component, PoolableObject
+{
+    public Template? _Template;
+    public Transform? _Parent;
+    public PoolObjectDefaultParent _DefaultParent = PoolObjectDefaultParent.Self;
+
+    /// <summary>On a new copy: true keeps the template's world placement, false its placement relative to the parent.</summary>
+    public bool _WorldPositionStays;
+
+    /// <summary>Every item this pool made, by instance id.</summary>
+    protected internal readonly Dictionary<int, SceneObject> objectDict = new();
+
+    /// <summary>Ids of the waiting items, oldest given back first.</summary>
+    protected internal readonly List<int> availableList = new();
+
+    /// <summary>An item, active and reset.</summary>
+    public SceneObject GetOne()
+    {
+        var item = RetrieveOne();
+        var poolable = ItemKind(item);
+        item.SetActive(true);
+        poolable.OnObjectReset();
+        return item;
+    }
+
+    /// <summary>The oldest waiting item, still inactive, or else a new copy (which is in use at once).</summary>
+    public SceneObject RetrieveOne()
+    {
+        if (availableList.Count > 0)
+        {
+            var id = availableList[0];
+            availableList.RemoveAt(0);
+            return objectDict[id];
+        }
+
+        var template = _Template ?? throw new InvalidOperationException($"Pool \"{Name}\" has no template to copy.");
+        var copy = Templates.Instantiate(template, GetParent(), _WorldPositionStays);
+        if (copy.GetComponent<T>() == null)
+        {
+            SceneObject.DestroyImmediate(copy);
+            throw new InvalidOperationException($"Pool \"{Name}\": template \"{template.Path}\" makes no {typeof(T).Name}.");
+        }
+        objectDict[copy.InstanceId] = copy;
+        return copy;
+    }
+
+    /// <summary>Takes an item back: under the pool's parent (world placement kept), recycled, hidden, queued last.</summary>
+    public void ReturnOne(SceneObject target)
+    {
+        var poolable = ItemKind(target);
+        target.Transform.SetParent(GetParent(), worldPositionStays: true);
+        poolable.OnObjectRecycle();
+        target.SetActive(false);
+        availableList.Add(target.InstanceId);
+    }
+
+    /// <summary>Takes back the item with this id; an id this pool never made is logged and ignored.</summary>
+    public void ReturnOne(int targetInstanceID)
+    {
+        var target = GetByID(targetInstanceID);
+        if (target == null)
+        {
+            Log.Error($"Pool \"{Name}\" made no item with id {targetInstanceID}.");
+            return;
+        }
+        ReturnOne(target);
+    }
+
+    /// <summary>Takes back every item that is active in the scene; items their users hid are left alone.</summary>
+    public void ReturnAll()
+    {
+        foreach (var item in objectDict.Values)
+            if (item.ActiveInHierarchy) ReturnOne(item);
+    }
+
+    /// <summary>Takes everything back, destroys every item at the end of the frame and starts over empty.</summary>
+    public void DestroyAll()
+    {
+        ReturnAll();
+        foreach (var item in objectDict.Values) SceneObject.Destroy(item);
+        objectDict.Clear();
+        availableList.Clear();
+    }
+
+    /// <summary>The parent for items; null for the scene root.</summary>
+    public Transform? GetParent()
+    {
+        if (_Parent != null) return _Parent;
+        return _DefaultParent switch
+        {
+            PoolObjectDefaultParent.Self => Transform,
+            PoolObjectDefaultParent.SelfParent => Transform.Parent,
+            _ => null,
+        };
+    }
+
+    public SceneObject? GetByID(int insID) => objectDict.TryGetValue(insID, out var item) ? item : null;
+
+    private static T ItemKind(SceneObject item) =>
+        item.GetComponent<T>() ?? throw new ArgumentException($"\"{item.Name}\" has no {typeof(T).Name}; it is not an item of this pool.", nameof(item));
+}
