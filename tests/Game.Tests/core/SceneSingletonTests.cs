@@ -1,5 +1,6 @@
 using Engine;
 using Modules.Patterns;
+using Runtime;
 
 namespace Game.Tests.Core;
 
@@ -11,16 +12,16 @@ public class SceneSingletonTests : HostedTest
     [Fact]
     public void TwoCarriersLogTheErrorAndTheFirstFoundIsUsed()
     {
-        var first = new SceneObject("First").AddComponent<Radio>();
-        new SceneObject("Second").AddComponent<Radio>();
+        var first = new SceneObject("Music").AddComponent<SoundManager>();
+        new SceneObject("Effects").AddComponent<SoundManager>();
 
         using var log = Log.Capture();
-        Assert.Same(first, Radio.Instance);
+        Assert.Same(first, SoundManager.Instance);
         Assert.Equal(["More than one SceneSingleton occurred."], log.Errors);
 
         // Once held, the instance is answered without searching again.
         using var again = Log.Capture();
-        Assert.Same(first, Radio.Instance);
+        Assert.Same(first, SoundManager.Instance);
         Assert.Empty(again.Lines);
     }
 
@@ -42,14 +43,14 @@ public class SceneSingletonTests : HostedTest
     public void WithNoCarrierOneNamedAfterTheTypeIsMadeAndSurvivesTheNextLoad()
     {
         SceneManager.Register("Next", _ => { });
-        var made = Radio.Instance;
-        Assert.Equal("Radio", made.SceneObject.Name);
+        var made = SoundManager.Instance;
+        Assert.Equal("SoundManager", made.SceneObject.Name);
 
         SceneManager.LoadScene("Next");
         Host.Step();
 
         Assert.False(made.IsDestroyed);
-        Assert.Same(made, Radio.Instance);
+        Assert.Same(made, SoundManager.Instance);
         Assert.Same(SceneManager.PersistentScene, made.SceneObject.Scene);
     }
 

@@ -15,6 +15,37 @@ public class SingletonTests
         }
     }
 
+    private sealed class Slow
+    {
+        public static int Made;
+
+        public Slow()
+        {
+            Interlocked.Increment(ref Made);
+            Thread.Sleep(20); // keeps the first creation open while the other threads arrive
+        }
+    }
+
+    [Fact]
+    public void ConcurrentFirstRequestsCreateOneInstance()
+    {
+        Singleton<Slow>.ResetForTests();
+        Slow.Made = 0;
+        const int threads = 16;
+        var seen = new Slow[threads];
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            seen[i] = Singleton<Slow>.Instance;
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+
+        Assert.Equal(1, Slow.Made);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+    }
+
     [Fact]
     public void AFailingConstructorRaisesItsOwnErrorAndIsRetriedLater()
     {

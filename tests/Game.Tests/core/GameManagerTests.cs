@@ -1,0 +1,151 @@
+using Data.DBCollection;
+using Engine;
+using Microsoft.Extensions.Time.Testing;
+using Modules.Config;
+using Modules.Database;
+using Modules.Database.Generics;
+using Modules.Patterns;
+using Modules.Utilities;
+using Runtime;
+using Timer = Modules.Utilities.Timer;
+
+namespace Game.Tests.Core;
+
+[Collection(GlobalState.Name)]
+public class GameManagerTests : HostedTest
+{
+    public GameManagerTests() => ResetServices();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        ResetServices();
+        TimeUtils.Clock = TimeProvider.System;
+    }
+
+    private static void ResetServices()
+    {
+        StandInCalls.Clear();
+        SocialSdk.ResetForTests();
+        VideoLoadingManager.ResetForTests();
+        Singleton<AdsManager>.ResetForTests();
+        Singleton<AttributionHelper>.ResetForTests();
+        Singleton<BaseJsonCollection<Storage.SETTINGS>>.ResetForTests();
+        BuildSettings.ResetForTests();
+    }
+
+    /// <summary>Registers and loads a boot scene: the boot object with a timer ticking every <paramref name="interval"/> s.</summary>
+    private GameManager LoadBootScene(float interval = 0.5f, int repeatCount = 0)
+    {
+        GameManager? boot = null;
+        SceneManager.Register("Boot", _ =>
+        {
+            var obj = new SceneObject("Game");
+            var timer = obj.AddComponent<Timer>();
+            timer._Interval = interval;
+            timer._RepeatCount = repeatCount;
+            boot = obj.AddComponent<GameManager>();
+            boot._Timer = timer;
+        });
+        SceneManager.LoadScene("Boot");
+        Host.Step(2); // the load at the end of one frame, the boot object's first frame in the next
+        return boot!;
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "SocialSdk.Init()", "SocialSdk.ActivateApp()" })]
+    [InlineData(true, new[] { "SocialSdk.ActivateApp()" })]
+    public void BootOpensTheLoadingWindowBeforeStartingTheServicesInOrder(bool socialReady, string[] socialCalls)
+    {
+        if (socialReady) SocialSdk.Init(null);
+        StandInCalls.Clear();
+        Screen.Orientation = ScreenOrientation.LandscapeLeft;
+
+        var boot = LoadBootScene();
+
+        var ads = Singleton<AdsManager>.Instance;
+        string[] expected =
+        [
+            "SoundManager.SetMusicPitch(0.5)",
+            "UIManager.OpenWindow(LoadingView, UI_TOP)",
+            .. socialCalls,
+            "AttributionHelper.Init()",
+            $"AdsManager.Initialize({ads.SdkKey})",
+            $"RewardedAds.InitializeRewardedAds({ads.RewardedAds.AdUnitId})",
+            $"InterstitialAds.InitializeInterstitialAds({ads.InterstitialAds.AdUnitId})",
+        ];
+        Assert.Equal(expected, StandInCalls.All);
+        Assert.Matches("^[A-Za-z0-9]{86}$", ads.SdkKey);
+        Assert.Matches("^[0-9a-f]{16}$", ads.RewardedAds.AdUnitId);
+        Assert.Matches("^[0-9a-f]{16}$", ads.InterstitialAds.AdUnitId);
+        Assert.NotEqual(ads.RewardedAds.AdUnitId, ads.InterstitialAds.AdUnitId);
+
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+        Assert.Equal(2000, TweenManager.TweenerCapacity);
+        Assert.Equal(2000, TweenManager.SequenceCapacity);
+        Assert.True(boot._Timer!.Enabled);
+        Assert.Same(boot, GameManager.Instance);
+    }
+
+    [Fact]
+    public void TheBootObjectKeepsItselfHiddenAndSetsTheScreen()
+    {
+        SceneManager.Register("Menu", _ => { });
+        var boot = LoadBootScene();
+
+        Assert.True(boot.SceneObject.HideFromHierarchy);
+        Assert.True(Screen.NeverSleep);
+        Assert.Equal(45, Application.TargetFrameRate);
+
+        SceneManager.LoadScene("Menu");
+        Host.Step();
+        Assert.False(boot.IsDestroyed);
+        Assert.Same(SceneManager.PersistentScene, boot.SceneObject.Scene);
+    }
+
+    [Fact]
+    public void TimerTicksReachTheVideoClocks()
+    {
+        Time.FixedDeltaTime = 0.25f;
+        Host.FrameSeconds = 0.25f;
+        LoadBootScene(interval: 0.5f); // its first frame already took one physics step
+
+        Host.RunSeconds(1.75f);
+
+        Assert.Equal(4, VideoLoadingManager.UpdateCount);
+        Assert.Equal(2f, VideoLoadingManager.SecondsReported);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void ACountedBootTimerIsReportedRatherThanLeftToStopTheVideoClocks(int repeatCount)
+    {
+        using var log = Log.Capture();
+        var boot = LoadBootScene(repeatCount: repeatCount);
+        Assert.Contains(log.Errors, e => e.Contains("must repeat without end"));
+        Assert.False(boot._Timer!.Enabled);
+    }
+
+    [Fact]
+    public void PausingStampsTheOfflineTimeAtOnceAndResumingWritesNothing()
+    {
+        using var store = new SaveStoreScope();
+        var clock = new FakeTimeProvider(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+        TimeUtils.Clock = clock;
+        new SceneObject("Game").AddComponent<GameManager>();
+
+        Application.NotifyPause(true);
+        var record = store.Store.TextsWritten("BaseJsonCollection`1");
+        Assert.Equal(["{\"OfflineTimestamp\":1700000000}"], record);
+        Assert.Equal(1_700_000_000, CommonDataCollection.OfflineTimestamp);
+
+        clock.Advance(TimeSpan.FromMinutes(5));
+        var writes = store.Store.Writes.Count;
+        Application.NotifyPause(false);
+        Assert.Equal(writes, store.Store.Writes.Count);
+
+        Application.NotifyQuit();
+        Assert.Equal("{\"OfflineTimestamp\":1700000300}", store.Store.TextsWritten("BaseJsonCollection`1")[^1]);
+    }
+}
