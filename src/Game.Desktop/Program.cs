@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Desktop;
 using Modules.Utilities;
+using Runtime;
 
 namespace Game.Desktop;
 
@@ -39,6 +40,7 @@ public static class Program
 
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
+        BootScene.Load();
         var frame = 0;
         var focused = true;
         while (!window.CloseRequested && !Application.QuitRequested)

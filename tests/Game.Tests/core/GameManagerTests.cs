@@ -88,6 +88,24 @@ public class GameManagerTests : HostedTest
     }
 
     [Fact]
+    public void TheGamesBootSceneStartsTheBootObjectItsTimerAndTheDispatcher()
+    {
+        using var log = Log.Capture();
+        BootScene.Load();
+        Host.Step(2);
+        Assert.Empty(log.Lines);
+
+        Assert.True(GameManager.Instance._Timer!.Enabled);
+        Assert.True(MainThreadDispatcher.Exists());
+        Assert.Contains("UIManager.OpenWindow(LoadingView, UI_TOP)", StandInCalls.All);
+
+        var ran = false;
+        Task.Run(() => MainThreadDispatcher.Instance().Enqueue(() => ran = true)).Wait();
+        Host.Step();
+        Assert.True(ran);
+    }
+
+    [Fact]
     public void TheBootObjectKeepsItselfHiddenAndSetsTheScreen()
     {
         SceneManager.Register("Menu", _ => { });
