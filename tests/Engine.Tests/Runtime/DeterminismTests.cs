@@ -7,7 +7,7 @@ public class DeterminismTests
 {
     private const string MoverPath = "Prefabs/Test/Mover";
 
-    /// <summary>Drifts on the physics step, steers by the axes, turns at random moments, dies of age.</summary>
+    /// <summary>Drifts on the physics step, steers by the axes, turns at random moments, shakes, dies of age.</summary>
     private sealed class Mover : Component
     {
         public Vector3 _Velocity;
@@ -17,6 +17,7 @@ public class DeterminismTests
         {
             StartRoutine(Wander());
             StartRoutine(Age(EngineRandom.Shared.NextSingle() * 6 + 1));
+            Transform.DOShakeScale(2f, new Vector3(0.3f), vibrato: 8);
         }
 
         protected override void FixedUpdate() => Transform.Position += _Velocity * Time.DeltaTime;
@@ -132,6 +133,7 @@ public class DeterminismTests
             Mix(obj.Name.Length);
             MixVector(obj.Transform.Position);
             MixVector(obj.Transform.Forward);
+            MixVector(obj.Transform.LocalScale);
         }
         Mix(Time.FrameCount);
         Mix(BitConverter.DoubleToInt64Bits(Time.TimeSinceStartAsDouble));
