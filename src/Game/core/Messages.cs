@@ -41,7 +41,7 @@ public class MissionChangeEffect { }
 public class MountJoyStick
 {
     /// <summary>Transform of the on-screen joystick; its joystick component drives the commander.</summary>
-    public object? JoyStick;
+    public Engine.Transform? JoyStick;
 }
 
 public class GamePause { }
