@@ -28,10 +28,15 @@ public abstract class AnimatorTest : EngineTest
         Animator.AddBehaviour<StateLog>().Log = States;
     }
 
-    /// <summary>A controller of the given states, each "name" → clip, with nothing played by default.</summary>
     protected void Use(AnimatorController controller) => Animator.Controller = controller;
 
     protected static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    protected static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    protected static void AssertTurn(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1 - 1e-6f, $"expected {Rotations.ToEuler(expected)}, got {Rotations.ToEuler(actual)}");
 }
 
 /// <summary>Notes each event as "frame:name" (with its int parameter when not 0).</summary>

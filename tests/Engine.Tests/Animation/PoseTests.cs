@@ -76,6 +76,23 @@ public sealed class PoseTests : AnimatorTest
     }
 
     [Fact]
+    public void RebindFindsAChildAddedAfterTheClipWasBound()
+    {
+        var clip = new AnimationClip("Raise", 1f).Scale("Body/Gun", (0, Vector3.Zero), (1, Vector3.One));
+        Use(new AnimatorController().State("Raise", clip));
+        using var log = Log.Capture();
+        Animator.Play("Raise");
+        var gun = new SceneObject("Gun", body).Transform;
+        Host.Step(2);
+        Assert.Equal(Vector3.One, gun.LocalScale);
+
+        Animator.Rebind();
+        Host.Step(2);
+        AssertNear(new Vector3(0.5f), gun.LocalScale);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void APropertyCurveWritesAComponentOfTheChild()
     {
         var dial = Flag.AddComponent<Dial>();
@@ -90,10 +107,4 @@ public sealed class PoseTests : AnimatorTest
     {
         public float Value;
     }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
-
-    private static void AssertTurn(Quaternion expected, Quaternion actual) =>
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1 - 1e-6f, $"expected {Rotations.ToEuler(expected)}, got {Rotations.ToEuler(actual)}");
 }
