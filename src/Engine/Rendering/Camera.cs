@@ -177,6 +177,9 @@ public sealed class Camera : Component
     /// <summary>
     /// Camera space to clip space (row vectors): after the divide by w, x and y run from -1 to 1
     /// across the view (y up) and z from -1 at the near plane to 1 at the far plane.
+    /// <para>The engine's world is left-handed (+X right, +Y up, +Z forward), so through these
+    /// matrices the triangles of a mesh made for a right-handed world show their front faces
+    /// clockwise: the backend culls the other way round.</para>
     /// </summary>
     public Matrix4x4 ProjectionMatrix
     {

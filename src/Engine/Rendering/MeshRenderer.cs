@@ -26,8 +26,11 @@ public sealed class MeshRenderer : Component
 
     public int MaterialCount => slots.Length;
 
-    /// <summary>The slots as they are, for the backend to read without copying.</summary>
-    public ReadOnlySpan<Material?> Materials => slots;
+    /// <summary>
+    /// The slots as they are, for the backend to read without copying. The materials in them are
+    /// shared: to tint this renderer alone, use <see cref="GetOwnMaterial"/>.
+    /// </summary>
+    public ReadOnlySpan<Material?> MaterialSlots => slots;
 
     /// <summary>Slot 0; setting it on a renderer without slots gives it one.</summary>
     public Material? SharedMaterial

@@ -111,8 +111,8 @@ public class MeshRendererTests : EngineTest
 
         body.SetMaterial(0, Blue); // the same switch, one slot at a time
         Assert.Same(Blue, body.GetMaterial(0));
-        Assert.Same(Skin, body.Materials[1]);
-        Assert.Equal(new Color(0.89f, 0.27f, 0.24f, 1), Red.Color); // shared materials are used, not copied
+        Assert.Same(Skin, body.MaterialSlots[1]);
+        Assert.Same(Red, helmet.GetMaterial(1)); // the side's own material, not a copy
     }
 
     [Fact]
