@@ -34,11 +34,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!outputPresent) return;
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Raylib.CloseAudioDevice();
-            return;
-        }
+        // A device that failed to open needs no closing (closing it only logs a warning).
+        if (!Raylib.IsAudioDeviceReady()) return;
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Ready = true;
     }
@@ -90,7 +87,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     public bool IsPlaying(int voice) =>
-        voices.TryGetValue(voice, out var v) && (v.Loops || Raylib.IsSoundPlaying(v.Sound));
+        voices.TryGetValue(voice, out var v) && (v.Loops ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound));
 
     /// <summary>Refills the looping streams; call once a frame.</summary>
     public void Update()
