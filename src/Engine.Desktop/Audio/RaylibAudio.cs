@@ -53,7 +53,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (voice == null) return 0;
 
         if (++lastId <= 0) lastId = 1;
-        voices.Remove(lastId); // only after the ids wrapped round
         voice.Id = lastId;
         voice.Started = ++lastStart;
         voices[voice.Id] = voice;
