@@ -52,9 +52,9 @@ public static class RichText
             if (source[i] == '<')
             {
                 var end = source.IndexOf('>', i + 1);
+                CloseRun();
                 if (end > i && TryApply(source.AsSpan(i + 1, end - i - 1), ref boldDepth))
                 {
-                    CloseRun();
                     i = end;
                     continue;
                 }
@@ -67,10 +67,14 @@ public static class RichText
         {
             if (shown.Length > runStart)
             {
-                runs.Add(new TextRun(runStart, shown.Length - runStart,
-                    sizes.Count > 0 ? sizes[^1] : baseSize,
-                    colors.Count > 0 ? colors[^1] : null,
-                    baseBold || boldDepth > 0));
+                var size = sizes.Count > 0 ? sizes[^1] : baseSize;
+                Color? color = colors.Count > 0 ? colors[^1] : null;
+                var isBold = baseBold || boldDepth > 0;
+                // Runs cover the shown text end to end; a tag that changed nothing (or was no tag) does not split one.
+                if (runs.Count > 0 && runs[^1] is var last && last.Size == size && last.Color == color && last.Bold == isBold)
+                    runs[^1] = last with { Length = shown.Length - last.Start };
+                else
+                    runs.Add(new TextRun(runStart, shown.Length - runStart, size, color, isBold));
             }
             runStart = shown.Length;
         }
