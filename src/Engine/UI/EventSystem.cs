@@ -14,7 +14,7 @@ namespace Engine;
 /// handler, "takes the press";</item>
 /// <item>up: to the object that took the press, wherever the pointer is;</item>
 /// <item>click: when the pointer comes up over the same click handler it went down on, unless a
-/// drag by another object took over the press;</item>
+/// drag by another object took over the press (that object then gets the up at once);</item>
 /// <item>begin drag, drag (each frame the pointer moves), end drag: to the first drag handler
 /// up from where the press landed, once the pointer has travelled <see cref="DragThreshold"/>;
 /// drop: to the first drop handler under the pointer where the drag ends, before the end drag;</item>
@@ -173,10 +173,11 @@ public static class EventSystem
             {
                 data.Dragging = true;
                 Execute(dragTarget, beginDrag);
+                // The drag owns the press from here: what it started on gets its up now and no click.
+                if (clickTarget != dragTarget) eligibleForClick = false;
                 if (data.PointerPress != dragTarget)
                 {
                     Execute(data.PointerPress, up);
-                    eligibleForClick = false;
                     data.PointerPress = null;
                 }
             }

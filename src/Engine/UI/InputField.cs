@@ -13,8 +13,8 @@ public enum InputContentType
 /// A one-line text entry. A click focuses it; while focused it takes the characters typed this
 /// frame (<see cref="Input.TypedChars"/>), Backspace removes the last one, and Enter or Escape,
 /// a press elsewhere, or disabling it ends the edit. Characters always go at the end (there is no
-/// caret to move). <see cref="OnValueChanged"/> is raised for every change of <see cref="Text"/>,
-/// typed or set; <see cref="OnEndEdit"/> when an edit ends.
+/// caret to move). <see cref="OnValueChanged"/> is raised for every change of <see cref="Text"/>
+/// that is set, and once for each frame of typing; <see cref="OnEndEdit"/> when an edit ends.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
