@@ -45,3 +45,9 @@ public static class PhysicsScene
     public static void Near(float expected, float actual, float tolerance = 1e-3f) =>
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
 }
+
+/// <summary>A test whose every frame lasts exactly one physics step (0.02 s).</summary>
+public abstract class OneStepPerFrameTest : EngineTest
+{
+    protected OneStepPerFrameTest() : base(frameSeconds: Time.DefaultFixedDeltaTime) { }
+}
