@@ -83,17 +83,19 @@ internal sealed class PhysicsObject : ITransformWatcher
         c.FitShape();
         c.ComputePose(out var position, out var orientation);
         var body = c.body!;
-        if (body.MotionType == MotionType.Dynamic)
+        // Setting a pose costs Jitter a tree update, so only what changed is set.
+        if (body.MotionType != MotionType.Dynamic)
         {
-            // The step itself wrote this transform; only a real move by the game makes the body jump
-            // (a jump drops its contacts).
+            if ((Vector3)body.Position != position) body.Position = position;
+        }
+        else
+        {
+            // The step itself wrote this transform; only a real move by the game makes the body
+            // jump (a jump drops its contacts).
             var tolerance = JumpTolerance * MathF.Max(1, position.Length());
             if (Vector3.DistanceSquared(body.Position, position) > tolerance * tolerance) body.Position = position;
-            if ((Quaternion)body.Orientation != orientation) body.Orientation = orientation;
-            return;
         }
-        body.Position = position;
-        body.Orientation = orientation;
+        if ((Quaternion)body.Orientation != orientation) body.Orientation = orientation;
     }
 
     /// <summary>Relative distance under which a transform matches its velocity-moved body.</summary>

@@ -30,7 +30,6 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
 
     private PhysicsWorld()
     {
-        world.AllowDeactivation = false;
         world.NarrowPhaseFilter = this;
         rayFilter = Accepts;
         sweepFilter = Accepts;
