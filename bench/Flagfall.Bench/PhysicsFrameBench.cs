@@ -115,11 +115,8 @@ public class PhysicsFrameBench
         for (var i = 0; i < prober.Points.Length; i++)
             prober.Points[i] = new Vector3(random.NextSingle() * 100 - 50, random.NextSingle() * 2, random.NextSingle() * 80 - 40);
 
-        // Long enough for the walkers to cross the field and every buffer to reach its size.
-        host.Step(1000);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1000);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0;
+        // Warm up long enough for the walkers to cross the field and every buffer to reach its size.
+        var perFrame = FrameAllocation.BytesPerFrame(host, warmUpFrames: 1000);
         Console.WriteLine($"// Physics frame: {perFrame:0.##} managed bytes per frame after warm-up, {prober.Hits} hits so far");
     }
 
