@@ -29,6 +29,9 @@ public static class Input
     public static bool GetKeyDown(Key key) => current.IsHeld(key) && !previous.IsHeld(key);
     public static bool GetKeyUp(Key key) => !current.IsHeld(key) && previous.IsHeld(key);
 
+    /// <summary>The text typed this frame (what an input field takes).</summary>
+    public static ReadOnlySpan<char> TypedChars => current.TypedChars;
+
     public static Vector2 PointerPosition => current.PointerPosition;
 
     /// <summary>How far the pointer moved since the last frame.</summary>

@@ -5,12 +5,15 @@ namespace Engine;
 /// <summary>
 /// What the devices report for one frame: keys held, the pointer (mouse as touch) and analog
 /// axes. The pointer is in logical screen units, 0..540 by 0..960, origin at the bottom left.
+/// Typed characters belong to the frame they were typed in: copying a state leaves them behind.
 /// </summary>
 public sealed class InputState
 {
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly bool[] keys = new bool[KeyCount];
+    private char[] typed = new char[16];
+    private int typedCount;
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
@@ -21,6 +24,15 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => keys[(int)key];
 
+    /// <summary>The text typed this frame, in order (the characters the keyboard layout makes, not the keys).</summary>
+    public ReadOnlySpan<char> TypedChars => typed.AsSpan(0, typedCount);
+
+    public void AddTypedChar(char c)
+    {
+        if (typedCount == typed.Length) Array.Resize(ref typed, typed.Length * 2);
+        typed[typedCount++] = c;
+    }
+
     public void SetKey(Key key, bool held)
     {
         if (key != Key.None) keys[(int)key] = held;
@@ -29,6 +41,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(keys);
+        typedCount = 0;
         PointerHeld = false;
         Horizontal = Vertical = 0;
     }
@@ -36,6 +49,7 @@ public sealed class InputState
     public void CopyFrom(InputState other)
     {
         Array.Copy(other.keys, keys, keys.Length);
+        typedCount = 0;
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
         Horizontal = other.Horizontal;

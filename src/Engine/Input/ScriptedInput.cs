@@ -9,6 +9,7 @@ namespace Engine;
 public sealed class ScriptedInput : IInputBackend
 {
     private readonly InputState state = new();
+    private string typing = "";
 
     /// <summary>Called at the start of every frame with the frame's number, before the input is read.</summary>
     public Action<long>? Script { get; set; }
@@ -40,9 +41,14 @@ public sealed class ScriptedInput : IInputBackend
 
     public void ReleaseAll() => state.ReleaseAll();
 
+    /// <summary>Types <paramref name="text"/> in the next frame (all of it in that one frame).</summary>
+    public void Type(string text) => typing += text;
+
     void IInputBackend.Poll(InputState target)
     {
         Script?.Invoke(Time.FrameCount);
         target.CopyFrom(state);
+        foreach (var c in typing) target.AddTypedChar(c);
+        typing = "";
     }
 }

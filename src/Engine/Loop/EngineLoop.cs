@@ -166,6 +166,7 @@ public static class EngineLoop
         Input.Reset();
         Application.Reset();
         Screen.Reset();
+        RenderSettings.Reset();
         Platform.UseHeadless();
     }
 }

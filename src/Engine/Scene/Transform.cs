@@ -171,6 +171,7 @@ public class Transform : Component
             localScale = parent == null ? keepScale : Divide(keepScale, parent.LossyScale, localScale);
         }
         MarkDirty();
+        OnParentChanged(created: false);
         Lifecycle.RefreshActivation(SceneObject);
     }
 
@@ -220,6 +221,12 @@ public class Transform : Component
         if (newParent.IsDestroyed) throw new InvalidOperationException($"\"{newParent.Name}\" is destroyed and cannot take children.");
         (newParent.children ??= new List<Transform>(4)).Add(this);
         parent = newParent;
+        OnParentChanged(created: true);
+    }
+
+    /// <summary>After the transform went under another parent, or was made under one (<paramref name="created"/>).</summary>
+    private protected virtual void OnParentChanged(bool created)
+    {
     }
 
     internal void DetachForDestroy() => Detach();
