@@ -96,6 +96,11 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
     public void Enable(Rigidbody rb)
     {
         var obj = ObjectOf(rb.SceneObject);
+        if (obj.Rigidbody != null)
+        {
+            Log.Error($"\"{rb.SceneObject.Name}\" already has a live rigidbody; the second one does nothing.");
+            return;
+        }
         rb.world = this;
         rb.owner = obj;
         obj.Rigidbody = rb;

@@ -184,4 +184,22 @@ public class RigidbodyTests : OneStepPerFrameTest
         Assert.True(Physics.Raycast(new Vector3(1, 1, 5), -Vector3.UnitZ, out var hit));
         Assert.Same(side, hit.Collider);
     }
+
+    [Fact]
+    public void ASecondRigidbodyOnTheObjectIsReportedAndDoesNothing()
+    {
+        var body = Mover();
+        body.Velocity = new Vector3(1, 0, 0);
+        using var log = Log.Capture();
+
+        var second = body.SceneObject.AddComponent<Rigidbody>();
+        second.IsKinematic = true;
+        Host.Step(50);
+        SceneObject.DestroyImmediate(second);
+        Host.Step(50);
+
+        Assert.Single(log.Errors);
+        Assert.Same(body, body.GetComponent<Collider>()!.AttachedRigidbody);
+        Near(new Vector3(2, 1, 0), body.Transform.Position, 1e-3f);
+    }
 }
