@@ -40,6 +40,7 @@ public static class Program
 
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
+        Platform.InputSource = new RaylibInput();
         BootScene.Load();
         var frame = 0;
         var focused = true;

@@ -77,44 +77,28 @@ public sealed class Camera : Component
     public float FieldOfView
     {
         get => fieldOfView;
-        set
-        {
-            if (!(value > 0 && value < 180)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Camera \"{Name}\": a field of view is between 0 and 180 degrees.");
-            fieldOfView = value;
-        }
+        set => fieldOfView = Checked.Within(value, 0, 180, inclusive: false, this, "a field of view is between 0 and 180 degrees");
     }
 
     /// <summary>Half the height of the view in world units (orthographic); positive.</summary>
     public float OrthographicSize
     {
         get => orthographicSize;
-        set
-        {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Camera \"{Name}\": an orthographic size is positive.");
-            orthographicSize = value;
-        }
+        set => orthographicSize = Checked.Positive(value, this, "an orthographic size is positive");
     }
 
     /// <summary>Distance of the near clipping plane; positive and below <see cref="FarClipPlane"/>.</summary>
     public float NearClipPlane
     {
         get => near;
-        set
-        {
-            if (!(value > 0 && value < far)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Camera \"{Name}\": the near plane lies between 0 and the far plane ({far}).");
-            near = value;
-        }
+        set => near = Checked.Within(value, 0, far, inclusive: false, this, "the near plane lies between 0 and the far plane");
     }
 
     /// <summary>Distance of the far clipping plane; finite and beyond <see cref="NearClipPlane"/>.</summary>
     public float FarClipPlane
     {
         get => far;
-        set
-        {
-            if (!(value > near) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Camera \"{Name}\": the far plane lies beyond the near plane ({near}).");
-            far = value;
-        }
+        set => far = Checked.Within(value, near, float.MaxValue, inclusive: false, this, "the far plane lies beyond the near plane");
     }
 
     /// <summary>Part of the target drawn into, in fractions of it (the whole target by default).</summary>
@@ -124,7 +108,7 @@ public sealed class Camera : Component
         set
         {
             if (!(value.Width > 0 && value.Height > 0) || !float.IsFinite(value.X + value.Y + value.Width + value.Height))
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"Camera \"{Name}\": a viewport rect has a finite, positive size.");
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a viewport rect has a finite, positive size.");
             rect = value;
         }
     }
@@ -193,6 +177,9 @@ public sealed class Camera : Component
     /// <summary>
     /// Camera space to clip space (row vectors): after the divide by w, x and y run from -1 to 1
     /// across the view (y up) and z from -1 at the near plane to 1 at the far plane.
+    /// <para>The engine's world is left-handed (+X right, +Y up, +Z forward), so through these
+    /// matrices the triangles of a mesh made for a right-handed world show their front faces
+    /// clockwise: the backend culls the other way round.</para>
     /// </summary>
     public Matrix4x4 ProjectionMatrix
     {

@@ -100,6 +100,22 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
+    public void TheCentreRayMeetsTheGroundWhereTheCameraLooks()
+    {
+        var camera = BattleCamera();
+        var ground = new Plane(Vector3.UnitY, 0);
+
+        var ray = camera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0));
+        var hit = ray.GetPoint(ray.DistanceTo(ground)!.Value);
+
+        Assert.Equal(0, hit.Y, 4);
+        Assert.Equal(0.5f, camera.WorldToViewportPoint(hit).X, 4);
+        Assert.Equal(0.5f, camera.WorldToViewportPoint(hit).Y, 4);
+        Assert.Null(camera.ViewportPointToRay(new Vector3(0.5f, 1.5f, 0)).DistanceTo(new Plane(Vector3.UnitY, -100))); // a plane above a downward ray
+        Assert.Null(new Ray(Vector3.UnitY, Vector3.UnitX).DistanceTo(ground)); // parallel
+    }
+
+    [Fact]
     public void WideningTheFieldOfViewPullsAPointTowardsTheCentre()
     {
         var camera = NewCamera();
