@@ -58,11 +58,7 @@ public class EngineFrameBench
             unit.Transform.DOScale(1.1f, 0.25f).SetLoops(-1, LoopType.Yoyo);
         }
         Tween.SetCapacity(2000, 2000);
-        host.Step(200);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1000);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0;
+        var perFrame = FrameAllocation.BytesPerFrame(host, warmUpFrames: 200);
         Console.WriteLine($"// Engine frame: {perFrame:0.##} managed bytes per frame after warm-up");
     }
 

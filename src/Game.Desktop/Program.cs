@@ -41,6 +41,9 @@ public static class Program
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
         Platform.InputSource = new RaylibInput();
+        using var audio = RaylibAudio.Open();
+        Platform.Audio = audio;
+        SoundLibrary.Register();
         BootScene.Load();
         var frame = 0;
         var focused = true;
@@ -53,6 +56,7 @@ public static class Program
                 Application.NotifyPause(!focused);
             }
             EngineLoop.Tick(window.FrameSeconds);
+            audio.Update();
             window.PaceTo(Application.TargetFrameRate);
             frame++;
             var last = options.Frames is { } limit && frame >= limit;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -25,6 +26,14 @@ public sealed class RaylibInput : IInputBackend
         state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         foreach (var (key, raylib) in keyMap)
             state.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+        // Text entry comes as characters (layout and shift applied), separate from key positions.
+        Span<char> utf16 = stackalloc char[2];
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (!Rune.IsValid(c)) continue;
+            var n = new Rune(c).EncodeToUtf16(utf16);
+            for (var i = 0; i < n; i++) state.AddTypedChar(utf16[i]);
+        }
     }
 
     /// <summary>A window point (pixels, origin top-left) as a point on the logical canvas (origin bottom-left).</summary>

@@ -157,6 +157,7 @@ public static class EngineLoop
         SceneManager.Reset();
         InstanceIds.Reset();
         tickers = [];
+        (Physics as IDisposable)?.Dispose();
         Physics = null;
         fixedAccumulator = 0;
         maxFixedSteps = DefaultMaxFixedStepsPerFrame;

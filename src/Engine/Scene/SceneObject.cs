@@ -49,7 +49,7 @@ public sealed class SceneObject
         new(name, parent, new TTransform(), dormantRoot: false);
 
     /// <summary>A root that stays inactive, whatever its own flag, until it is woken.</summary>
-    internal static SceneObject CreateDormant(string name) => new(name, null, new Transform(), dormantRoot: true);
+    internal static SceneObject CreateDormant(string name, Transform transform) => new(name, null, transform, dormantRoot: true);
 
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;

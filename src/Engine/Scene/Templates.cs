@@ -6,10 +6,11 @@ namespace Engine;
 /// </summary>
 public sealed class Template
 {
-    internal Template(string path, Action<SceneObject> build)
+    internal Template(string path, Action<SceneObject> build, Func<Transform> newRootTransform)
     {
         Path = path;
         Build = build;
+        NewRootTransform = newRootTransform;
         var slash = path.LastIndexOf('/');
         Name = slash < 0 ? path : path[(slash + 1)..];
     }
@@ -20,6 +21,9 @@ public sealed class Template
     public string Name { get; }
 
     internal Action<SceneObject> Build { get; }
+
+    /// <summary>Makes the transform of a new copy's root (a rect transform for a window).</summary>
+    internal Func<Transform> NewRootTransform { get; }
 
     public override string ToString() => Path;
 }
@@ -34,11 +38,17 @@ public static class Templates
     /// root (named after the path's last part, at the origin) and sets it up; nothing in it wakes
     /// before the builder returns, so it can set the designer fields that Awake reads.
     /// </summary>
-    public static Template Register(string path, Action<SceneObject> build)
+    public static Template Register(string path, Action<SceneObject> build) => Register(path, build, static () => new Transform());
+
+    /// <summary>As <see cref="Register(string, Action{SceneObject})"/>, for a root whose transform is a <typeparamref name="TTransform"/> (a UI window's rect).</summary>
+    public static Template Register<TTransform>(string path, Action<SceneObject> build) where TTransform : Transform, new() =>
+        Register(path, build, static () => new TTransform());
+
+    private static Template Register(string path, Action<SceneObject> build, Func<Transform> newRootTransform)
     {
         ResourcePath.Check(path);
         ArgumentNullException.ThrowIfNull(build);
-        var template = new Template(path, build);
+        var template = new Template(path, build, newRootTransform);
         byPath[path] = template;
         return template;
     }
@@ -62,7 +72,7 @@ public static class Templates
     public static SceneObject Instantiate(Template template, Transform? parent = null, bool worldPositionStays = false)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var root = SceneObject.CreateDormant(template.Name);
+        var root = SceneObject.CreateDormant(template.Name, template.NewRootTransform());
         try
         {
             template.Build(root);

@@ -20,6 +20,9 @@ public class Transform : Component
     private Matrix4x4 world;
     private Quaternion worldRotation;
 
+    /// <summary>Told whenever this transform's world placement may have changed (the physics world's sync).</summary>
+    internal ITransformWatcher? watcher;
+
     public Transform? Parent => parent;
 
     public Transform Root
@@ -168,6 +171,7 @@ public class Transform : Component
             localScale = parent == null ? keepScale : Divide(keepScale, parent.LossyScale, localScale);
         }
         MarkDirty();
+        OnParentChanged(created: false);
         Lifecycle.RefreshActivation(SceneObject);
     }
 
@@ -217,6 +221,12 @@ public class Transform : Component
         if (newParent.IsDestroyed) throw new InvalidOperationException($"\"{newParent.Name}\" is destroyed and cannot take children.");
         (newParent.children ??= new List<Transform>(4)).Add(this);
         parent = newParent;
+        OnParentChanged(created: true);
+    }
+
+    /// <summary>After the transform went under another parent, or was made under one (<paramref name="created"/>).</summary>
+    private protected virtual void OnParentChanged(bool created)
+    {
     }
 
     internal void DetachForDestroy() => Detach();
@@ -238,6 +248,7 @@ public class Transform : Component
     {
         if (dirty) return;
         dirty = true;
+        watcher?.TransformChanged(this);
         if (children == null) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -264,4 +275,13 @@ public class Transform : Component
         MathF.Abs(by.X) > 1e-12f ? value.X / by.X : fallback.X,
         MathF.Abs(by.Y) > 1e-12f ? value.Y / by.Y : fallback.Y,
         MathF.Abs(by.Z) > 1e-12f ? value.Z / by.Z : fallback.Z);
+}
+
+/// <summary>
+/// Follows a transform's world placement. It hears of a change once per clean-to-dirty switch, so a
+/// watcher must read the world placement (which cleans it) when it syncs, or it hears nothing more.
+/// </summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform transform);
 }

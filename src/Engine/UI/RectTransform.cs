@@ -11,7 +11,10 @@ namespace Engine;
 /// the anchor point (the point between the anchors, weighted by the pivot).</para>
 /// <para>The local position is the truth for placement: moving the transform (a tween, say)
 /// changes the anchored position, and changing anchors, pivot or size keeps the anchored position.
-/// When an element's rect changes, its child elements keep their anchored positions.</para>
+/// When an element's rect changes, its child elements keep their anchored positions. A new
+/// element starts at its anchor point (anchored position 0); one moved to another parent keeps
+/// its local (or world) position as <see cref="Transform.SetParent"/> says, and its anchored
+/// position follows from there.</para>
 /// <para>Create one with <c>SceneObject.Create&lt;RectTransform&gt;(name, parent)</c>. Without a
 /// rect-transform parent the anchors are ignored: the size is <see cref="SizeDelta"/> and the
 /// anchored position is the local position.</para>
@@ -22,6 +25,10 @@ public sealed class RectTransform : Transform
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 sizeDelta = new(100, 100);
+
+    // The parent rect the local position was last placed against: when the parent's rect
+    // changes, the difference tells how far to move to keep the anchored position.
+    private Rect laidOutIn;
 
     public Vector2 AnchorMin
     {
@@ -151,6 +158,14 @@ public sealed class RectTransform : Transform
 
     private Vector2 ReferenceIn(Rect parent) => parent.Min + parent.Size * Vector2.Lerp(anchorMin, anchorMax, pivot);
 
+    private protected override void OnParentChanged(bool created)
+    {
+        var before = RectIn(laidOutIn);
+        laidOutIn = ParentRect;
+        if (created) LocalXY = ReferenceIn(laidOutIn);
+        ChildrenFollow(before, RectIn(laidOutIn));
+    }
+
     private void Relayout(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newPivot, Vector2 newSizeDelta)
     {
         CheckFinite(newAnchorMin, nameof(AnchorMin));
@@ -175,6 +190,7 @@ public sealed class RectTransform : Transform
         for (var i = 0; i < ChildCount; i++)
         {
             if (GetChild(i) is not RectTransform child) continue;
+            child.laidOutIn = after;
             child.LocalXY += child.ReferenceIn(after) - child.ReferenceIn(before);
             child.ChildrenFollow(child.RectIn(before), child.RectIn(after));
         }

@@ -113,15 +113,15 @@ public class PointerRoutingTests : EngineTest
         PointerLog.On(first, trace);
         PointerLog.On(second, trace);
 
-        Assert.True(EventSystem.Raycast(new Vector2(80, 80), out var hit));
+        Assert.True(EventSystem.Raycast(new Vector2(120, 120), out var hit));
         Assert.Same(label, hit.Graphic); // a child draws after its parent
 
         label.RaycastTarget = false;
-        Assert.True(EventSystem.Raycast(new Vector2(80, 80), out hit));
+        Assert.True(EventSystem.Raycast(new Vector2(120, 120), out hit));
         Assert.Same(second, hit.Graphic);
 
         second.SceneObject.SetActive(false);
-        Assert.True(EventSystem.Raycast(new Vector2(80, 80), out hit));
+        Assert.True(EventSystem.Raycast(new Vector2(120, 120), out hit));
         Assert.Same(first, hit.Graphic);
         Assert.False(EventSystem.Raycast(new Vector2(300, 300), out _));
     }
@@ -239,5 +239,22 @@ public class PointerRoutingTests : EngineTest
 
         Assert.Contains("Button:click", trace);
         Assert.Contains(log.Errors, line => line.Contains("boom") && line.Contains("\"Button\""));
+    }
+
+    [Fact]
+    public void AGraphicOrCanvasWithoutARectTransformSaysSoAndStaysOutOfTheWay()
+    {
+        using var log = Log.Capture();
+        new SceneObject("PlainCanvas").AddComponent<Canvas>();
+        var canvas = Ui.Canvas();
+        var plain = new SceneObject("Plain", canvas.Transform).AddComponent<Image>();
+
+        Host.Tap(new Vector2(270, 480));
+
+        Assert.Contains(log.Errors, e => e.Contains("\"PlainCanvas\"") && e.Contains("RectTransform"));
+        Assert.Contains(log.Errors, e => e.Contains("\"Plain\"") && e.Contains("RectTransform"));
+        Assert.Equal([canvas], Canvas.AllCanvases.ToArray());
+        Assert.False(EventSystem.Raycast(new Vector2(270, 480), out _));
+        Assert.Null(plain.RectTransform);
     }
 }

@@ -158,3 +158,40 @@ internal static class EventSystemProbe
         return EventSystem.Raycast(screenPoint, out var hit) ? hit.Canvas : null;
     }
 }
+
+[Collection(EngineState.Name)]
+public class RectTemplateTests : EngineTest
+{
+    [Fact]
+    public void AWindowBuiltWithARectRootFillsTheCanvasItIsPutOnAndItsChildrenKeepTheirAnchors()
+    {
+        Templates.Register<RectTransform>("Prefabs/Windows/TestView", root =>
+        {
+            ((RectTransform)root.Transform).Stretch();
+            var close = (RectTransform)SceneObject.Create<RectTransform>("Close", root.Transform).Transform;
+            close.AnchorMin = close.AnchorMax = close.Pivot = Vector2.One;
+            close.SizeDelta = new Vector2(60, 60);
+            close.AnchoredPosition = new Vector2(-10, -10);
+            close.SceneObject.AddComponent<Image>();
+        });
+        var canvas = Ui.Canvas();
+
+        var window = Templates.Instantiate("Prefabs/Windows/TestView", canvas.Transform);
+
+        var rect = Assert.IsType<RectTransform>(window.Transform);
+        Assert.Equal(new Rect(-270, -480, 540, 960), rect.RectInParent);
+        Assert.True(EventSystem.Raycast(new Vector2(500, 920), out var hit));
+        Assert.Equal("Close", hit.Graphic.Name);
+        Assert.Equal(new Vector2(-10, -10), ((RectTransform)hit.Graphic.Transform).AnchoredPosition);
+    }
+
+    [Fact]
+    public void ANewElementStartsAtItsAnchorPoint()
+    {
+        var canvas = Ui.Canvas();
+        var corner = Ui.Element(canvas.Transform, "Corner", new Vector2(40, 40), new Vector2(100, 100));
+        var child = (RectTransform)SceneObject.Create<RectTransform>("Child", corner).Transform;
+        Assert.Equal(Vector2.Zero, child.AnchoredPosition);
+        Assert.Equal(new Vector3(90, 90, 0), child.Position); // the middle of its parent
+    }
+}
