@@ -178,4 +178,34 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         // Centring uses the measured width: a measure off by even 2 % would push the ink sideways by 4 pixels.
         Assert.InRange(left + right - 540, -3, 3);
     }
+
+    [SkippableFact]
+    public void ATurnedLabelIsDrawnTurned()
+    {
+        // A quarter turn anticlockwise about the label's centre at (270, 480): the line runs upwards.
+        var rect = Ui.Element(canvas, "Label", Vector2.Zero, new Vector2(300, 80));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(270, 480);
+        rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var label = rect.SceneObject.AddComponent<Text>();
+        label.Value = "WWW.......";
+        label.FontSize = 40;
+        label.Alignment = TextAnchor.MiddleCenter;
+        var px = Draw();
+        int left = int.MaxValue, right = -1, bottom = int.MaxValue, top = -1, below = 0, above = 0;
+        for (var y = 200; y < 760; y++)
+            for (var x = 0; x < 540; x++)
+                if (px(x, y).R > 128)
+                {
+                    (left, right) = (Math.Min(left, x), Math.Max(right, x));
+                    (bottom, top) = (Math.Min(bottom, y), Math.Max(top, y));
+                    if (y < 480) below++;
+                    else above++;
+                }
+        Assert.True(top - bottom > 2 * (right - left), $"ink spans {right - left} across and {top - bottom} up");
+        // The line starts at the bottom: the heavy letters lie below the centre, the dots above.
+        Assert.True(below > 2 * above, $"{below} lit pixels below the centre, {above} above");
+        Assert.InRange((bottom + top) / 2, 474, 486);
+        Assert.InRange((left + right) / 2, 262, 278);
+    }
 }
