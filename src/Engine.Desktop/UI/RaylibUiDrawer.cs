@@ -26,6 +26,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     private const int Width = DesktopWindow.LogicalWidth;
     private const int Height = DesktopWindow.LogicalHeight;
     private const float FlatCornerRadius = 10;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private static readonly PixelRect wholeCanvas = new(0, 0, Width, Height);
     private static readonly Vector2[] outlineDirections =
     [
@@ -70,6 +71,10 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         Rlgl.DrawRenderBatchActive();
         // The flip to raylib's y-down turns every triangle round; draw both faces.
         Rlgl.DisableBackfaceCulling();
+        // Colour mixes by alpha as usual, but the canvas's own alpha only grows towards opaque: a
+        // see-through panel must not make the canvas see-through where it is presented.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         for (var i = 0; i < canvases.Length; i++)
         {
             var canvas = canvases[i];
@@ -78,7 +83,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
             walker.Walk(canvas, this);
         }
         SetScissor(wholeCanvas);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
     }
 

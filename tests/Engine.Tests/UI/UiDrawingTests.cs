@@ -36,6 +36,7 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
     private static readonly Color White = new(1, 1, 1, 1);
     private readonly UiWindow fixture;
     private readonly Transform canvas;
+    private byte[] alphas = [];
 
     public UiDrawingTests(UiWindow fixture)
     {
@@ -59,11 +60,13 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         var picture = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         var pixels = new (int, int, int)[DesktopWindow.LogicalWidth * DesktopWindow.LogicalHeight];
+        alphas = new byte[pixels.Length];
         for (var y = 0; y < DesktopWindow.LogicalHeight; y++)
             for (var x = 0; x < DesktopWindow.LogicalWidth; x++)
             {
                 var c = Raylib.GetImageColor(picture, x, y);
                 pixels[y * DesktopWindow.LogicalWidth + x] = (c.R, c.G, c.B);
+                alphas[y * DesktopWindow.LogicalWidth + x] = c.A;
             }
         Raylib.UnloadImage(picture);
         return (x, y) => pixels[y * DesktopWindow.LogicalWidth + x];
@@ -97,6 +100,34 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         Block(inner, new Vector2(100, 100), new Vector2(50, 50), White);
         var px = Draw();
         Assert.InRange(px(125, 125).R, 60, 68);
+        // Over an opaque canvas the canvas stays opaque, so presenting it does not darken the faded image.
+        Assert.Equal(255, alphas[125 * DesktopWindow.LogicalWidth + 125]);
+    }
+
+    [SkippableFact]
+    public void AWorldCanvasIsSeenThroughItsCamera()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 60;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var world = Ui.Canvas("World").Transform;
+        world.SceneObject.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.WorldSpace;
+        world.SceneObject.GetComponent<Canvas>()!.WorldCamera = camera;
+        // Made as an overlay, it was placed on the screen; a world canvas stays where it is put.
+        world.Position = Vector3.Zero;
+        world.LocalScale = new Vector3(0.01f);
+        var square = Ui.Element(world, "Square", Vector2.Zero, new Vector2(100, 100));
+        square.AnchorMin = square.AnchorMax = square.Pivot = new Vector2(0.5f, 0.5f);
+        square.AnchoredPosition = Vector2.Zero;
+        square.SceneObject.AddComponent<Image>();
+        var px = Draw();
+        // One world unit at 10 units through a 60-degree view of 960 pixels: 83 pixels, centred on the screen.
+        var half = 0.5f / (10 * MathF.Tan(MathF.PI / 6)) * 480;
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal((270f, 480f), (centre.X, centre.Y));
+        Assert.Equal((255, 255, 255), px(270 + (int)half - 3, 480 + (int)half - 3));
+        Assert.Equal((0, 0, 0), px(270 + (int)half + 3, 480));
+        Assert.Equal((0, 0, 0), px(270, 480 - (int)half - 3));
     }
 
     [SkippableFact]
