@@ -221,9 +221,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         var count = image.GetFillOutline(fill);
         if (count == 0) return;
         var r = image.RectTransform!.Rect;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(texture, color);
         if (count == 4)
         {
             // The whole rect, or the part a straight fill shows: the sprite's layout cut to that part.
@@ -237,8 +235,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
             // A radial fill: the fan around the centre, the sprite mapped straight over the rect.
             for (var i = 1; i + 1 < count; i++) Triangle(fill[0], fill[i], fill[i + 1], r);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     /// <summary>Nine quads: the corners at the sprite's border size (shrunk to fit a small rect), edges and centre stretched.</summary>
@@ -286,6 +283,19 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         Vertex(c.X, c.Y, (c.X - r.XMin) / r.Width, 1 - (c.Y - r.YMin) / r.Height);
     }
 
+    private static void BeginQuads(uint texture, Color color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     private void Vertex(float x, float y, float u, float v)
     {
         var p = Map(x, y);
@@ -302,9 +312,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         {
             var color = Tint(raw.Color, raw.Material, groupAlpha);
             var uv = raw.UVRect;
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            BeginQuads(texture.Id, color);
             // Render targets are stored bottom row first, the way the UI counts y.
             Quad(r, uv.XMin, uv.YMin, uv.XMax, uv.YMax, r);
         }
@@ -312,13 +320,10 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         {
             // Nothing drawn into it yet: a dark stand-in the size of the picture.
             var color = Tint(raw.Color with { R = raw.Color.R * 0.3f, G = raw.Color.G * 0.3f, B = raw.Color.B * 0.3f }, raw.Material, groupAlpha);
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            BeginQuads(Rlgl.GetTextureIdDefault(), color);
             Quad(r, 0, 0, 1, 1, r);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     // ---- texts ----
@@ -353,6 +358,19 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         }
         DrawPieces(text, upright, scale, Vector2.Zero, null, groupAlpha);
         if (!upright) Rlgl.PopMatrix();
+        if (EventSystem.FocusedInput is { } field && field.TextComponent == text) DrawCaret(text, groupAlpha);
+    }
+
+    /// <summary>The typing mark after the last character of a focused input field's text, blinking twice a second.</summary>
+    private void DrawCaret(Text text, float groupAlpha)
+    {
+        if (((int)(Time.RealTimeSinceStart * 2) & 1) != 0) return;
+        var line = text.Lines[^1];
+        var color = Tint(text.Color, text.Material, groupAlpha);
+        BeginQuads(Rlgl.GetTextureIdDefault(), color);
+        var caret = new Rect(line.X + line.Width + 1, line.Top - line.Height * 0.9f, 2, line.Height * 0.8f);
+        Quad(caret, 0, 0, 1, 1, caret);
+        EndQuads();
     }
 
     /// <summary>

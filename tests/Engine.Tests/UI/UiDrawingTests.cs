@@ -239,4 +239,28 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         Assert.InRange((bottom + top) / 2, 474, 486);
         Assert.InRange((left + right) / 2, 262, 278);
     }
+
+    [SkippableFact]
+    public void AFocusedInputFieldShowsItsCaretAfterTheText()
+    {
+        var box = Ui.Element(canvas, "Name", new Vector2(100, 500), new Vector2(300, 50));
+        var label = Ui.Element(box, "Text", Vector2.Zero, new Vector2(300, 50)).SceneObject.AddComponent<Text>();
+        label.Alignment = TextAnchor.MiddleLeft;
+        var field = box.SceneObject.AddComponent<InputField>();
+        field.TextComponent = label;
+        field.Text = "ab";
+        field.ActivateInputField();
+        var px = Draw();
+        int caret = -1;
+        for (var x = 0; x < 540; x++)
+            if (px(x, 525).R > 128) caret = x;
+        // The last lit column at mid-height is the caret, just past the two letters.
+        Assert.InRange(caret, 100 + 24, 100 + 40);
+        field.DeactivateInputField();
+        px = Draw();
+        int last = -1;
+        for (var x = 0; x < 540; x++)
+            if (px(x, 525).R > 128) last = x;
+        Assert.True(last < caret - 1, "the caret stayed after the edit ended");
+    }
 }
