@@ -46,14 +46,14 @@ public static class Showcase
             new MeshPart(PrimitiveShape.Cube, new Vector3(0.3f, 0.8f, 0.35f), new Vector3(0.12f, 0.12f, 0.7f), 2));
         var skin = new Material("Showcase/Skin", Hex(0xF2C9A0));
         var metal = new Material("Showcase/Metal", Hex(0x3B3F46));
-        Squad("Ours", soldier, new Vector3(-2.2f, 0, -0.5f), Faction("Blue", Blue), skin, metal);
-        Squad("Enemy", soldier, new Vector3(2.2f, 0, 4.5f), Faction("Red", Red), skin, metal);
-        Squad("Neutral", soldier, new Vector3(-1.8f, 0, 4.2f), Faction("Neutral", Neutral), skin, metal);
+        Squad("Ours", soldier, new Vector3(-1.6f, 0, 1.9f), Faction("Blue", Blue), skin, metal);
+        Squad("Enemy", soldier, new Vector3(1.8f, 0, 5.0f), Faction("Red", Red), skin, metal);
+        Squad("Neutral", soldier, new Vector3(-1.8f, 0, 4.7f), Faction("Neutral", Neutral), skin, metal);
 
         // The set pieces: a gold block, rocks, a tank in blue, a flag pole on a red base.
-        Solid("Gold block", Mesh.Cube, new Vector3(0.6f, 0.4f, 1.4f), new Vector3(0.8f), Gold);
-        Solid("Rock", Mesh.Cube, new Vector3(1.6f, 0.35f, 1.0f), new Vector3(0.7f), Rock);
-        Solid("Rock", Mesh.Sphere, new Vector3(-0.4f, 0.3f, 2.4f), new Vector3(0.8f, 0.6f, 0.8f), Rock);
+        Solid("Gold block", Mesh.Cube, new Vector3(0.2f, 0.4f, 3.2f), new Vector3(0.8f), Gold);
+        Solid("Rock", Mesh.Cube, new Vector3(2.2f, 0.35f, 3.4f), new Vector3(0.7f), Rock);
+        Solid("Rock", Mesh.Sphere, new Vector3(-0.9f, 0.3f, 3.6f), new Vector3(0.8f, 0.6f, 0.8f), Rock);
         var tank = Mesh.Compose("Tank",
             new MeshPart(PrimitiveShape.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.5f, 1.6f), 0),
             new MeshPart(PrimitiveShape.Cylinder, new Vector3(0, 0.75f, -0.1f), new Vector3(0.8f, 0.35f, 0.8f), 1),
@@ -61,11 +61,11 @@ public static class Showcase
         var body = new SceneObject("Tank").AddComponent<MeshRenderer>();
         body.Mesh = tank;
         body.SharedMaterials = [Faction("Blue", Blue), new Material("Showcase/BlueDark", BlueDark)];
-        body.Transform.Position = new Vector3(-0.4f, 0, 0.3f);
-        Solid("Flag base", Mesh.Cylinder, new Vector3(1.4f, 0.1f, 6.2f), new Vector3(0.9f, 0.2f, 0.9f), RedDark);
-        Solid("Flag pole", Mesh.Cylinder, new Vector3(1.4f, 1.1f, 6.2f), new Vector3(0.08f, 2f, 0.08f), Ink);
-        Solid("Flag", Mesh.Cube, new Vector3(1.75f, 1.8f, 6.2f), new Vector3(0.6f, 0.4f, 0.05f), Red);
-        Solid("Neutral tower", Mesh.Cone, new Vector3(-2.6f, 0.6f, 6.4f), new Vector3(1f, 1.2f, 1f), NeutralDark);
+        body.Transform.Position = new Vector3(1.3f, 0, 1.9f);
+        Solid("Flag base", Mesh.Cylinder, new Vector3(1.2f, 0.1f, 6.6f), new Vector3(0.9f, 0.2f, 0.9f), RedDark);
+        Solid("Flag pole", Mesh.Cylinder, new Vector3(1.2f, 1.1f, 6.6f), new Vector3(0.08f, 2f, 0.08f), Ink);
+        Solid("Flag", Mesh.Cube, new Vector3(1.55f, 1.8f, 6.6f), new Vector3(0.6f, 0.4f, 0.05f), Red);
+        Solid("Neutral tower", Mesh.Cone, new Vector3(-2.4f, 0.6f, 6.6f), new Vector3(1f, 1.2f, 1f), NeutralDark);
     }
 
     private static Material Faction(string side, Color color) => new($"Showcase/{side}", color);
