@@ -18,6 +18,7 @@ internal sealed class BenchUi
 {
     public const int Texts = 50;
     public const int Images = 20;
+    public const int Outlined = Numbers;
     private const int Numbers = 30, Names = 10;
 
     private static readonly Engine.Color white = new(1, 1, 1, 1);

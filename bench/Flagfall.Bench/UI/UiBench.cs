@@ -77,7 +77,7 @@ internal static class UiBench
             Measure(window, plain, Block, bareTimes);
         }
 
-        Console.WriteLine($"UI: {BenchUi.Texts} texts ({30} outlined), {BenchUi.Images} images, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
+        Console.WriteLine($"UI: {BenchUi.Texts} texts ({BenchUi.Outlined} outlined), {BenchUi.Images} images, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
         var oursMedian = Report("ours", oursTimes);
         var bareMedian = Report("bare", bareTimes);
         Console.WriteLine($"Median ratio ours/bare: {oursMedian / bareMedian:0.00}");
