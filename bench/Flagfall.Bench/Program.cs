@@ -1,3 +1,12 @@
 using BenchmarkDotNet.Running;
+using Flagfall.Bench.UI;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// The UI drawer needs a window, so it runs as a console mode of its own; everything else is BenchmarkDotNet's.
+return args.Length > 0 && args[0] == "ui" ? UiBench.Run(args)
+    : Run(args);
+
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    return 0;
+}

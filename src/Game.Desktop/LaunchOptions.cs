@@ -10,13 +10,21 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Showcase { get; init; }
+
+    /// <summary>The window's size in pixels at start-up, when not the logical 540x960 (to look at the letterbox).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase] [--window WxH]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
         "  --seed N           fix the random seed\n" +
+        "  --showcase         show the renderer check scene instead of the game\n" +
+        "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -36,12 +44,25 @@ public sealed record LaunchOptions
                     ? n
                     : throw new ArgumentException($"{arg} needs a whole number, not '{text}'.");
             }
+            (int, int) Size()
+            {
+                var text = Value();
+                var parts = text.Split('x');
+                return parts.Length == 2
+                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                    && w >= MinWindowSide && h >= MinWindowSide
+                    ? (w, h)
+                    : throw new ArgumentException($"{arg} needs a size like 1280x800, each side at least {MinWindowSide}, not '{text}'.");
+            }
             options = arg switch
             {
                 "--data-dir" => options with { DataDir = Value() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--frames" => options with { Frames = Number() },
                 "--seed" => options with { Seed = Number() },
+                "--showcase" => options with { Showcase = true },
+                "--window" => options with { WindowSize = Size() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };

@@ -40,11 +40,16 @@ public static class Program
 
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
+        if (options.WindowSize is var (width, height)) window.Resize(width, height);
         Platform.InputSource = new RaylibInput();
         using var audio = RaylibAudio.Open();
         Platform.Audio = audio;
         SoundLibrary.Register();
-        BootScene.Load();
+        using var ui = new RaylibUiDrawer(window.Fonts);
+        // The 3D pass is Platform.Renderer, run by the loop at the end of each tick; the scene
+        // renderer is installed there once it is part of the desktop backend.
+        if (options.Showcase) Showcase.Build();
+        else BootScene.Load();
         var frame = 0;
         var focused = true;
         while (!window.CloseRequested && !Application.QuitRequested)
@@ -55,13 +60,15 @@ public static class Program
                 Application.NotifyFocus(focused);
                 Application.NotifyPause(!focused);
             }
+            frame++;
+            var last = options.Frames is { } limit && frame >= limit;
+            // One frame: the tick (ending in the 3D pass) draws into the canvas, the UI above it.
+            window.BeginFrame();
             EngineLoop.Tick(window.FrameSeconds);
             audio.Update();
             window.PaceTo(Application.TargetFrameRate);
-            frame++;
-            var last = options.Frames is { } limit && frame >= limit;
-            window.BeginFrame();
-            SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
+            if (!options.Showcase) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
+            ui.Draw();
             var saved = window.EndFrame(last ? options.ScreenshotPath : null);
             if (last)
             {

@@ -50,6 +50,14 @@ public sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Gives the window another size in screen pixels, centred on its monitor; the canvas keeps its aspect inside it.</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+    }
+
     /// <summary>Paces frames to <paramref name="fps"/> per second (the game's setting wins over the host's default).</summary>
     public void PaceTo(int fps)
     {

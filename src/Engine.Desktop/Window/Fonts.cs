@@ -27,15 +27,21 @@ public sealed class Fonts
     public Font Bold { get; private set; }
     public Font Regular { get; private set; }
 
+    /// <summary>The font files behind <see cref="Bold"/> and <see cref="Regular"/>; null where the built-in font stands in.</summary>
+    public string? BoldPath { get; private set; }
+    public string? RegularPath { get; private set; }
+
     internal static Fonts Load()
     {
         var fonts = new Fonts();
-        (fonts.Bold, fonts.ownsBold) = LoadFirst(boldCandidates);
-        (fonts.Regular, fonts.ownsRegular) = LoadFirst(regularCandidates);
+        (fonts.Bold, fonts.BoldPath) = LoadFirst(boldCandidates);
+        (fonts.Regular, fonts.RegularPath) = LoadFirst(regularCandidates);
+        fonts.ownsBold = fonts.BoldPath != null;
+        fonts.ownsRegular = fonts.RegularPath != null;
         return fonts;
     }
 
-    private static (Font, bool) LoadFirst(string[] candidates)
+    private static (Font, string?) LoadFirst(string[] candidates)
     {
         int[] codepoints = Enumerable.Range(32, 95).Concat("é€→★…×÷".EnumerateRunes().Select(r => r.Value)).ToArray();
         foreach (var path in candidates)
@@ -44,9 +50,9 @@ public sealed class Fonts
             var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(font)) continue;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, true);
+            return (font, path);
         }
-        return (Raylib.GetFontDefault(), false);
+        return (Raylib.GetFontDefault(), null);
     }
 
     internal void Unload()
