@@ -1,3 +1,7 @@
+using Data.AutoCSV;
+using Data.Manager;
+using Modules.Patterns;
+
 namespace Data.DBCollection;
 
 /// <summary>
@@ -25,11 +29,21 @@ public struct TroopTrainingData
     /// <summary>Training level: 1 before the first training, one more after each.</summary>
     public readonly int Level => HPLv + DamageLv + RangeLv + 1;
 
+    /// <summary>Health a charged unit of the kind gains: the row's <c>hp_train</c> per level, counting from one.</summary>
+    /// <exception cref="KeyNotFoundException">The troops table has no such kind (for each extra).</exception>
+    public readonly int HPExtra => Row.hp_train * (HPLv + 1);
+
+    public readonly int DamageExtra => Row.damage_train * (DamageLv + 1);
+
+    public readonly int RangeExtra => Row.range_train * (RangeLv + 1);
+
     /// <summary>Seconds the next training takes.</summary>
     public readonly long UpgradeCountdown => (long)Level * SecondsPerLevel;
 
     /// <summary>Medals the next training needs, and the most the kind can hold.</summary>
     public readonly long UpgradeMedals => (long)Level * MedalsPerLevel;
+
+    private readonly TroopsCSVAutoModel Row => Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic[TroopId];
 
     /// <summary>A copy with the three levels one higher, as a claimed training leaves them.</summary>
     public readonly TroopTrainingData WithLevelsRaised()
