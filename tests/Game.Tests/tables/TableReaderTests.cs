@@ -90,8 +90,8 @@ public class TableReaderTests
 
     private sealed class Tuning
     {
-        public int MaxPile;
-        public float Speed;
+        public int MaxPile = 0; // set by the reader through reflection
+        public float Speed = 0;
         public string Title = "";
     }
 
