@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Modules.Config;
+using Modules.Localization;
 using Modules.Patterns;
 using Modules.Utilities;
 
@@ -20,6 +21,9 @@ public static partial class CommonDataCollection
     public static string AppVersion => App?.Version?.ToString() ?? "";
 
     public static string Platform => "Android";
+
+    /// <summary>Two-letter upper-case code of the system language.</summary>
+    public static string Language => LanguageUtils.Get2LetterISOCodeFromSystemLanguage();
 
     /// <summary>Base offset of the local time zone from UTC in whole hours, truncated toward zero (+5:30 gives 5).</summary>
     public static int TimeZone => (int)TimeUtils.Clock.LocalTimeZone.BaseUtcOffset.TotalHours;
