@@ -4,29 +4,165 @@ using Modules.Patterns;
 
 namespace Data.DBCollection;
 
-/// <summary>Names of the members of the player's common record.</summary>
+/// <summary>Names of the members of the player's common record; each is the member's own name.</summary>
 public static class CommonDataKey
 {
-    public const string OfflineTimestamp = "OfflineTimestamp";
+    public const string InstallVersion = nameof(InstallVersion);
+    public const string SessionToken = nameof(SessionToken);
+    public const string IsNewUser = nameof(IsNewUser);
+    public const string LastServerTimestampMS = nameof(LastServerTimestampMS);
+    public const string OfflineTimestamp = nameof(OfflineTimestamp);
+    public const string DailyBoosterTimestamp = nameof(DailyBoosterTimestamp);
+    public const string GuideStep = nameof(GuideStep);
+    public const string RateUsLv = nameof(RateUsLv);
+    public const string GameLv = nameof(GameLv);
+    public const string GameUnlockLv = nameof(GameUnlockLv);
+    public const string GameChapter = nameof(GameChapter);
+    public const string PlayerLv = nameof(PlayerLv);
+    public const string PlayerExp = nameof(PlayerExp);
+    public const string RankLv = nameof(RankLv);
+    public const string RankPoints = nameof(RankPoints);
+    public const string Coins = nameof(Coins);
+    public const string Gems = nameof(Gems);
+    public const string Keys = nameof(Keys);
+    public const string TaskLine1 = nameof(TaskLine1);
+    public const string TaskLine2 = nameof(TaskLine2);
+    public const string MysteryBoxProgress = nameof(MysteryBoxProgress);
+    public const string FreeCoinsCount = nameof(FreeCoinsCount);
+    public const string FreeCoinsTimestamp = nameof(FreeCoinsTimestamp);
+    public const string FreeGemsCount = nameof(FreeGemsCount);
+    public const string FreeGemsTimestamp = nameof(FreeGemsTimestamp);
+    public const string NoAds = nameof(NoAds);
+    public const string Subscription = nameof(Subscription);
+    public const string DailyBooster = nameof(DailyBooster);
+    public const string DailyCheckCount = nameof(DailyCheckCount);
+    public const string DailyCheckTimestamp = nameof(DailyCheckTimestamp);
+    public const string MusicOn = nameof(MusicOn);
+    public const string SoundOn = nameof(SoundOn);
+    public const string VibrationOn = nameof(VibrationOn);
+    public const string MusicClip = nameof(MusicClip);
+    public const string WatchVideoCount = nameof(WatchVideoCount);
+    public const string WatchInterCount = nameof(WatchInterCount);
+    public const string GAID = nameof(GAID);
+    public const string UserId = nameof(UserId);
+    public const string UserRId = nameof(UserRId);
+    public const string NetworkCountry = nameof(NetworkCountry);
 }
 
 /// <summary>
 /// The player's common record: typed members over one JSON bag in the settings store, stored
-/// under the bag's own type name. So far only the member start-up writes; the common record
-/// adds the others to this class.
+/// under the bag's own type name. A getter answers the member's default while it is absent;
+/// most setters write the whole record at once, the switches and counters that change often
+/// only change it in memory and go out with the next write.
 /// </summary>
-public static class CommonDataCollection
+public static partial class CommonDataCollection
 {
     private static BaseJsonCollection<Storage.SETTINGS> Record => Singleton<BaseJsonCollection<Storage.SETTINGS>>.Instance;
 
-    /// <summary>UTC seconds at which the game last went to the background or closed; written at once.</summary>
-    public static long OfflineTimestamp
+    // ---- identity and time stamps ----
+
+    /// <summary>Application version at first start.</summary>
+    public static string? InstallVersion { get => Record.GetValue<string?>(CommonDataKey.InstallVersion, null); set => SetAndSave(CommonDataKey.InstallVersion, value); }
+    public static string? SessionToken { get => Record.GetValue<string?>(CommonDataKey.SessionToken, null); set => SetAndSave(CommonDataKey.SessionToken, value); }
+    /// <summary>Cleared by the loading window at first start.</summary>
+    public static bool IsNewUser { get => Record.GetValue(CommonDataKey.IsNewUser, true); set => SetAndSave(CommonDataKey.IsNewUser, value); }
+    public static long LastServerTimestampMS { get => Record.GetValue(CommonDataKey.LastServerTimestampMS, 0L); set => SetAndSave(CommonDataKey.LastServerTimestampMS, value); }
+    /// <summary>UTC seconds at which the game last went to the background or closed.</summary>
+    public static long OfflineTimestamp { get => Record.GetValue(CommonDataKey.OfflineTimestamp, 0L); set => SetAndSave(CommonDataKey.OfflineTimestamp, value); }
+    public static long DailyBoosterTimestamp { get => Record.GetValue(CommonDataKey.DailyBoosterTimestamp, 0L); set => SetAndSave(CommonDataKey.DailyBoosterTimestamp, value); }
+
+    // ---- guide and missions ----
+
+    /// <summary>Progress of the first-play guide.</summary>
+    public static int GuideStep { get => Record.GetValue(CommonDataKey.GuideStep, 0); set => SetAndSave(CommonDataKey.GuideStep, value); }
+    /// <summary>Unlocked mission number at which the rate-us window opens.</summary>
+    public static int RateUsLv { get => Record.GetValue(CommonDataKey.RateUsLv, 11); set => SetAndSave(CommonDataKey.RateUsLv, value); }
+    /// <summary>Mission number within the chapter, 1 to 20.</summary>
+    public static int GameLv { get => Record.GetValue(CommonDataKey.GameLv, 1); set => SetAndSave(CommonDataKey.GameLv, value); }
+    /// <summary>Highest mission number unlocked.</summary>
+    public static int GameUnlockLv { get => Record.GetValue(CommonDataKey.GameUnlockLv, 1); set => SetAndSave(CommonDataKey.GameUnlockLv, value); }
+    public static int GameChapter { get => Record.GetValue(CommonDataKey.GameChapter, 1); set => SetAndSave(CommonDataKey.GameChapter, value); }
+
+    // ---- commander ----
+
+    public static int PlayerLv { get => Record.GetValue(CommonDataKey.PlayerLv, 1); set => SetAndSave(CommonDataKey.PlayerLv, value); }
+    /// <summary>Experience within the current level.</summary>
+    /// <exception cref="FormatException">The stored text is no amount.</exception>
+    public static BigNumber PlayerExp { get => GetAmount(CommonDataKey.PlayerExp); set => SetAmount(CommonDataKey.PlayerExp, value); }
+    public static int RankLv { get => Record.GetValue(CommonDataKey.RankLv, 1); set => SetAndSave(CommonDataKey.RankLv, value); }
+    /// <summary>Unspent skill points.</summary>
+    public static int RankPoints { get => Record.GetValue(CommonDataKey.RankPoints, 0); set => SetAndSave(CommonDataKey.RankPoints, value); }
+
+    // ---- currencies ----
+
+    /// <exception cref="FormatException">The stored text is no amount.</exception>
+    public static BigNumber Coins { get => GetAmount(CommonDataKey.Coins); set => SetAmount(CommonDataKey.Coins, value); }
+    public static int Gems { get => Record.GetValue(CommonDataKey.Gems, 0); set => SetAndSave(CommonDataKey.Gems, value); }
+    public static int Keys { get => Record.GetValue(CommonDataKey.Keys, 0); set => SetAndSave(CommonDataKey.Keys, value); }
+
+    // ---- tasks, boxes, free rewards and offers ----
+
+    public static int TaskLine1 { get => Record.GetValue(CommonDataKey.TaskLine1, 10001); set => SetAndSave(CommonDataKey.TaskLine1, value); }
+    public static int TaskLine2 { get => Record.GetValue(CommonDataKey.TaskLine2, 20001); set => SetAndSave(CommonDataKey.TaskLine2, value); }
+    public static int MysteryBoxProgress { get => Record.GetValue(CommonDataKey.MysteryBoxProgress, 0); set => SetAndSave(CommonDataKey.MysteryBoxProgress, value); }
+    public static int FreeCoinsCount { get => Record.GetValue(CommonDataKey.FreeCoinsCount, 0); set => SetAndSave(CommonDataKey.FreeCoinsCount, value); }
+    public static long FreeCoinsTimestamp { get => Record.GetValue(CommonDataKey.FreeCoinsTimestamp, 0L); set => SetAndSave(CommonDataKey.FreeCoinsTimestamp, value); }
+    public static int FreeGemsCount { get => Record.GetValue(CommonDataKey.FreeGemsCount, 0); set => SetAndSave(CommonDataKey.FreeGemsCount, value); }
+    public static long FreeGemsTimestamp { get => Record.GetValue(CommonDataKey.FreeGemsTimestamp, 0L); set => SetAndSave(CommonDataKey.FreeGemsTimestamp, value); }
+    /// <summary>When true no advertisement is shown and rewarded bonuses come without a video.</summary>
+    public static bool NoAds { get => Record.GetValue(CommonDataKey.NoAds, false); set => SetAndSave(CommonDataKey.NoAds, value); }
+    public static bool Subscription { get => Record.GetValue(CommonDataKey.Subscription, false); set => SetAndSave(CommonDataKey.Subscription, value); }
+    public static bool DailyBooster { get => Record.GetValue(CommonDataKey.DailyBooster, false); set => SetAndSave(CommonDataKey.DailyBooster, value); }
+    public static int DailyCheckCount { get => Record.GetValue(CommonDataKey.DailyCheckCount, 0); set => SetAndSave(CommonDataKey.DailyCheckCount, value); }
+    public static long DailyCheckTimestamp { get => Record.GetValue(CommonDataKey.DailyCheckTimestamp, 0L); set => SetAndSave(CommonDataKey.DailyCheckTimestamp, value); }
+
+    // ---- switches and counters: kept in memory, written with the next write ----
+
+    public static bool MusicOn { get => Record.GetValue(CommonDataKey.MusicOn, true); set => Record.SetValue(CommonDataKey.MusicOn, value); }
+    public static bool SoundOn { get => Record.GetValue(CommonDataKey.SoundOn, true); set => Record.SetValue(CommonDataKey.SoundOn, value); }
+    /// <summary>Read before every vibration.</summary>
+    public static bool VibrationOn { get => Record.GetValue(CommonDataKey.VibrationOn, true); set => Record.SetValue(CommonDataKey.VibrationOn, value); }
+    public static int MusicClip { get => Record.GetValue(CommonDataKey.MusicClip, 0); set => Record.SetValue(CommonDataKey.MusicClip, value); }
+    public static int WatchVideoCount { get => Record.GetValue(CommonDataKey.WatchVideoCount, 0); set => Record.SetValue(CommonDataKey.WatchVideoCount, value); }
+    public static int WatchInterCount { get => Record.GetValue(CommonDataKey.WatchInterCount, 0); set => Record.SetValue(CommonDataKey.WatchInterCount, value); }
+
+    // ---- device and account ids ----
+
+    /// <summary>Advertising id delivered by the attribution service at start-up.</summary>
+    public static string? GAID { get => Record.GetValue<string?>(CommonDataKey.GAID, ""); set => SetAndSave(CommonDataKey.GAID, value); }
+    public static string? UserId { get => Record.GetValue<string?>(CommonDataKey.UserId, null); set => SetAndSave(CommonDataKey.UserId, value); }
+    public static string? UserRId { get => Record.GetValue<string?>(CommonDataKey.UserRId, null); set => SetAndSave(CommonDataKey.UserRId, value); }
+    public static string? NetworkCountry { get => Record.GetValue<string?>(CommonDataKey.NetworkCountry, ""); set => Record.SetValue(CommonDataKey.NetworkCountry, value); }
+
+    private static BigNumber GetAmount(string key) => StoredAmount.Read(Record.GetValue(key, "0"));
+
+    private static void SetAmount(string key, BigNumber value)
     {
-        get => Record.GetValue(CommonDataKey.OfflineTimestamp, 0L);
-        set
-        {
-            Record.SetValue(CommonDataKey.OfflineTimestamp, value);
-            Record.Save();
-        }
+        ArgumentNullException.ThrowIfNull(value);
+        SetAndSave(key, StoredAmount.Write(value));
+    }
+
+    private static void SetAndSave(string key, int value)
+    {
+        Record.SetValue(key, value);
+        Record.Save();
+    }
+
+    private static void SetAndSave(string key, long value)
+    {
+        Record.SetValue(key, value);
+        Record.Save();
+    }
+
+    private static void SetAndSave(string key, bool value)
+    {
+        Record.SetValue(key, value);
+        Record.Save();
+    }
+
+    private static void SetAndSave(string key, string? value)
+    {
+        Record.SetValue(key, value);
+        Record.Save();
     }
 }

@@ -45,6 +45,8 @@ internal sealed class SaveStoreScope : IDisposable
     private readonly TempResources resources = new();
 
     public RecordingStore Store { get; } = new();
+    /// <summary>The resource folder of the scope, for fixture tables beside the build settings.</summary>
+    public TempResources Resources => resources;
     public PersistenceManager Manager => Singleton<PersistenceManager>.Instance;
 
     public SaveStoreScope(string password = Password)
