@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.Diagnostics;
-
 /// <summary>Opens the real game window; needs a display, so it skips without one.</summary>
 public sealed class WindowScreenshotTests : IDisposable
 {
@@ -11,23 +8,13 @@ public sealed class WindowScreenshotTests : IDisposable
     [SkippableFact]
     public void GameWindowSavesAPortraitScreenshotAndExits()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Skip.If(!GameRun.HasDisplay, "no display");
         var shot = Path.Combine(dir, "shots", "title.png");
-        var exe = Path.Combine(AppContext.BaseDirectory, "Flagfall.dll");
-        var run = Process.Start(new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { exe, "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--frames", "5" },
-            RedirectStandardError = true,
-        })!;
-        Assert.True(run.WaitForExit(60_000), "the game did not exit after its frames");
-        Assert.Equal(0, run.ExitCode);
+        GameRun.Screenshot(dir, shot);
 
-        var png = File.ReadAllBytes(shot);
-        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
-        Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
-        Assert.Equal(960, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
-        // A blank canvas compresses to a few kilobytes; the title card does not.
-        Assert.True(png.Length > 20_000, $"screenshot looks empty ({png.Length} bytes)");
+        var png = Png.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 50, "the screenshot is (nearly) a single colour");
         Assert.True(File.Exists(Path.Combine(dir, "data", "settings.db")));
     }
 }
