@@ -165,6 +165,7 @@ public static class EngineLoop
         Input.Reset();
         Application.Reset();
         Screen.Reset();
+        RenderSettings.Reset();
         Platform.UseHeadless();
     }
 }
