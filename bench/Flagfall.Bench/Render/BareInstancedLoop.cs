@@ -16,6 +16,9 @@ namespace Flagfall.Bench.Render;
 /// </summary>
 internal sealed class BareInstancedLoop : IDisposable
 {
+    // The instance matrix has a fixed attribute location in both programs: left to the linker, the
+    // depth program (which has no normals) may put it over the normal's location, and the mesh's
+    // vertex array, shared by both passes, would then feed normals from the instance buffer.
     private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;

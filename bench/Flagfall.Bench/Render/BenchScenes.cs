@@ -101,6 +101,114 @@ internal static class BenchScenes
         return camera;
     }
 
+    /// <summary>Frames the effects scene runs before its picture, so its particles are in flight.</summary>
+    public const int EffectFrames = 20;
+
+    /// <summary>
+    /// Everything beside plain solids: units with blob shadows instead of real ones, a glass
+    /// sphere in front of a cube, an additive glow, an emissive gold bar, a world-space burst of
+    /// sparks and a soft smoke column, and a preview camera drawing a soldier into a render
+    /// texture (returned) from a layer the main camera leaves out.
+    /// </summary>
+    public static RenderTexture Effects()
+    {
+        AddSun();
+        AddCamera(new Vector3(0, 9, -11), new Vector3(38, 0, 0), 40).CullingMask = ~(1 << PreviewLayer);
+        Ground(new Vector3(20, 1, 30));
+        Material[] factions = [Faction("Blue", Blue), Faction("Red", Red), Faction("Neutral", Neutral)];
+        var skin = new Material("Bench/Skin", Skin);
+        for (var i = 0; i < 6; i++)
+        {
+            var unit = new SceneObject($"Unit{i}");
+            unit.Transform.Position = new Vector3(-4 + i * 1.6f, 0, -1);
+            var renderer = unit.AddComponent<MeshRenderer>();
+            renderer.Mesh = Soldier;
+            renderer.SharedMaterials = [factions[i % 3], skin];
+            renderer.CastShadows = false;
+            var blob = unit.AddComponent<BlobShadow>();
+            blob.Radius = 0.45f;
+            blob.Opacity = 0.55f;
+        }
+
+        Solid("Behind glass", PrimitiveShape.Cube, new Vector3(-2.5f, 0.6f, 4), new Vector3(1.2f), Faction("Red", Red));
+        Solid("Glass", PrimitiveShape.Sphere, new Vector3(-2.5f, 0.8f, 2.6f), new Vector3(1.6f), new Material("Bench/Glass", new Color(0.4f, 0.7f, 1, 0.4f)) { Blend = BlendMode.Transparent });
+        Solid("Glow", PrimitiveShape.Sphere, new Vector3(0.5f, 1.2f, 3), new Vector3(1.2f), new Material("Bench/Glow", new Color(1, 0.6f, 0.2f, 0.6f)) { Blend = BlendMode.Additive });
+        Solid("Gold bar", PrimitiveShape.Cube, new Vector3(3, 0.25f, 2.5f), new Vector3(1.4f, 0.5f, 0.7f), new Material("Bench/Gold", Gold) { EmissionColor = new Color(0.25f, 0.18f, 0, 1) });
+        Solid("Silo", PrimitiveShape.Cylinder, new Vector3(3.5f, 1, 6), new Vector3(1.5f, 2, 1.5f), Faction("Neutral", Neutral));
+        Solid("Tent", PrimitiveShape.Cone, new Vector3(-4.5f, 0.75f, 7), new Vector3(1.5f), Faction("Blue", Blue));
+        Solid("Post", PrimitiveShape.Capsule, new Vector3(0, 1, 7), new Vector3(0.6f, 1, 0.6f), Faction("Red", Red));
+
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.Position = new Vector3(1.5f, 0.5f, 0.5f);
+        sparks.Transform.Rotation = Rotations.LookRotation(Vector3.UnitY);
+        var burst = sparks.AddComponent<ParticleSystem>();
+        burst.SimulationSpace = SimulationSpace.World;
+        burst.BurstCount = 40;
+        burst.EmissionRate = 0;
+        burst.ConeAngle = 40;
+        burst.StartSpeed = new FloatRange(2, 5);
+        burst.StartSize = new FloatRange(0.15f, 0.3f);
+        burst.StartLifetime = 2;
+        burst.Looping = true;
+        burst.Duration = 1.5f;
+        burst.GravityModifier = 0.6f;
+        burst.StartColor = new ColorRange(Gold, new Color(1, 0.95f, 0.6f, 1));
+        burst.Material = new Material("Bench/Spark", new Color(1, 1, 1, 1)) { Blend = BlendMode.Additive };
+        burst.Play();
+
+        var smoke = new SceneObject("Smoke");
+        smoke.Transform.Position = new Vector3(3.5f, 2, 6);
+        smoke.Transform.Rotation = Rotations.LookRotation(Vector3.UnitY);
+        var column = smoke.AddComponent<ParticleSystem>();
+        column.Looping = true;
+        column.EmissionRate = 30;
+        column.ConeAngle = 12;
+        column.StartSpeed = 1.2f;
+        column.StartSize = new FloatRange(0.6f, 0.9f);
+        column.SizeOverLifetime = (0.6f, 1.6f);
+        column.ColorOverLifetime = (new Color(1, 1, 1, 0.7f), new Color(1, 1, 1, 0));
+        column.StartColor = new Color(0.35f, 0.35f, 0.38f, 1);
+        column.StartLifetime = 1.5f;
+        column.Play();
+
+        return Preview(factions[0], skin);
+    }
+
+    /// <summary>A soldier on layer 8 at (50, 0, 0), seen by a camera that draws only that layer into a 256x256 texture.</summary>
+    private const int PreviewLayer = 8;
+
+    private static RenderTexture Preview(Material body, Material skin)
+    {
+        const int layer = PreviewLayer;
+        var texture = new RenderTexture("Bench/Preview", 256, 256);
+        var model = new SceneObject("PreviewModel") { Layer = layer };
+        model.Transform.Position = new Vector3(50, 0, 0);
+        model.Transform.LocalScale = new Vector3(1.5f);
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.Mesh = Soldier;
+        renderer.SharedMaterials = [body, skin];
+        var eye = new SceneObject("PreviewCamera") { Layer = layer };
+        eye.Transform.Position = new Vector3(50, 1.6f, -4);
+        eye.Transform.LookAt(new Vector3(50, 1.1f, 0));
+        var camera = eye.AddComponent<Camera>();
+        camera.CullingMask = 1 << layer;
+        camera.TargetTexture = texture;
+        camera.Depth = -1;
+        camera.FieldOfView = 35;
+        camera.ClearColor = new Color(0.14f, 0.2f, 0.29f, 1);
+        return texture;
+    }
+
+    private static void Solid(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Of(shape);
+        renderer.SharedMaterial = material;
+    }
+
     private static void Cube(string name, Vector3 centre, Color color)
     {
         var obj = new SceneObject(name);

@@ -13,13 +13,14 @@ namespace Flagfall.Bench.Render;
 /// blocks so both see the same machine. Reports median and 95th percentile, their ratio, and the
 /// managed bytes our frame allocates after warm-up.
 /// <para>Usage: <c>render [--frames N] [--shots DIR]</c> (N measured frames per loop, default
-/// 600; DIR receives a PNG of each loop's frame) and <c>render-axes FILE</c> (the orientation
-/// check picture).</para>
+/// 600; DIR receives a PNG of each loop's frame) and <c>render-shot SCENE FILE</c> (a check
+/// picture).</para>
 /// </summary>
 internal static class RenderBench
 {
     private const int WarmupFrames = 120;
     private const int Block = 100;
+    private const int ShotFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -30,12 +31,10 @@ internal static class RenderBench
         }
         var frames = 600;
         string? shots = null;
-        var scene = "battle";
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var n) && n >= Block) frames = n;
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
-            else if (args[i] == "--scene" && i + 1 < args.Length && args[i + 1] is "battle" or "axes") scene = args[++i];
             else
             {
                 Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'. Usage: render [--frames N (at least {Block})] [--shots DIR]");
@@ -44,7 +43,7 @@ internal static class RenderBench
         }
 
         using var host = new HeadlessHost(seed: 1);
-        var camera = scene == "axes" ? BenchScenes.Axes() : BenchScenes.Battle();
+        var camera = BenchScenes.Battle();
         host.Step();
         using var window = new DesktopWindow();
         window.Open("Flagfall renderer benchmark", 60);
@@ -86,29 +85,60 @@ internal static class RenderBench
         return 0;
     }
 
-    /// <summary>Saves the orientation check (<see cref="BenchScenes.Axes"/>) as a PNG.</summary>
-    public static int Axes(string[] args)
+    /// <summary>
+    /// Saves a picture of one check scene: <c>render-shot axes|effects|battle FILE</c>. The effects
+    /// scene also draws a camera's render texture in the top left corner, as the UI would show it.
+    /// </summary>
+    public static int Shot(string[] args)
     {
         if (!DesktopWindow.DisplayAvailable())
         {
-            Console.Error.WriteLine("The orientation check needs a display (DISPLAY is not set).");
+            Console.Error.WriteLine("The check pictures need a display (DISPLAY is not set).");
             return 1;
         }
-        if (args.Length != 2)
+        if (args.Length != 3 || args[1] is not ("axes" or "effects" or "battle"))
         {
-            Console.Error.WriteLine("Usage: render-axes FILE");
+            Console.Error.WriteLine("Usage: render-shot axes|effects|battle FILE");
             return 2;
         }
         using var host = new HeadlessHost(seed: 1);
-        BenchScenes.Axes();
-        host.Step();
+        var preview = args[1] switch
+        {
+            "axes" => Scene(BenchScenes.Axes),
+            "battle" => Scene(BenchScenes.Battle),
+            _ => BenchScenes.Effects(),
+        };
+        host.Step(BenchScenes.EffectFrames);
         using var window = new DesktopWindow();
-        window.Open("Flagfall orientation check", 60);
+        window.Open("Flagfall renderer check", 60);
         using var renderer = new RaylibSceneRenderer();
-        for (var i = 0; i < 3; i++) Frame(window, renderer.Render);
-        Frame(window, renderer.Render, args[1]);
-        Console.WriteLine($"Saved {Path.GetFullPath(args[1])}");
+        Action draw = () =>
+        {
+            renderer.Render();
+            if (preview != null && renderer.Textures.TryGetDrawn(preview, out var texture))
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(10, 10, 160, 160), default, 0, Raylib_cs.Color.White);
+        };
+        for (var i = 0; i < 10; i++) Frame(window, draw);
+        // The scene keeps running (particles fly) while the renderer's own allocations are counted.
+        long bytes = 0;
+        for (var i = 0; i < ShotFrames; i++)
+        {
+            host.Step();
+            window.BeginFrame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Render();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            window.EndFrame();
+        }
+        Frame(window, draw, args[2]);
+        Console.WriteLine($"Saved {Path.GetFullPath(args[2])}; the renderer allocated {bytes / (double)ShotFrames:0.##} managed bytes a frame over {ShotFrames} frames");
         return 0;
+    }
+
+    private static RenderTexture? Scene(Func<Camera> build)
+    {
+        build();
+        return null;
     }
 
     private static void Frame(DesktopWindow window, Action draw, string? screenshot = null)
