@@ -9,9 +9,10 @@ namespace Flagfall.Bench.Render;
 
 /// <summary>
 /// The yardstick: the benchmark's scene drawn with plain Raylib-cs calls, as fast as this
-/// machine is known to draw it. The same triangles (the renderer's primitives as raylib meshes),
-/// the same instances with their colours and the same sun shadow map, but everything worked out
-/// once up front: matrices already in raylib's layout with the colour in the spare bottom row,
+/// machine is known to draw it. The same triangles (the renderer's primitives as raylib meshes,
+/// the coarser ones in the depth pass), the same instances with their colours and the same sun
+/// shadow map, but everything worked out once up front: matrices already in raylib's layout with
+/// the colour in the spare bottom row,
 /// one <c>DrawMeshInstanced</c> per primitive and pass, no scene walk, culling or sorting.
 /// </summary>
 internal sealed class BareInstancedLoop : IDisposable
@@ -81,6 +82,7 @@ internal sealed class BareInstancedLoop : IDisposable
         """;
 
     private readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
+    private readonly Raylib_cs.Mesh[] shadowMeshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
     private readonly Matrix4x4[][] lit = new Matrix4x4[SceneBatches.ShapeCount][];
     private readonly Matrix4x4[][] casters = new Matrix4x4[SceneBatches.ShapeCount][];
     private readonly Shader litShader, depthShader;
@@ -94,7 +96,11 @@ internal sealed class BareInstancedLoop : IDisposable
     public BareInstancedLoop(Camera camera, int shadowMapSize = RaylibSceneRenderer.DefaultShadowMapSize)
     {
         mapSize = shadowMapSize;
-        for (var s = 0; s < meshes.Length; s++) meshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s));
+        for (var s = 0; s < meshes.Length; s++)
+        {
+            meshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s));
+            shadowMeshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s, PrimitiveGeometry.ShadowSegments, PrimitiveGeometry.ShadowRings));
+        }
 
         var sun = RenderSettings.Sun ?? throw new InvalidOperationException("The benchmark scene has no sun.");
         var litLists = NewLists();
@@ -175,7 +181,7 @@ internal sealed class BareInstancedLoop : IDisposable
         Rlgl.SetCullFace(0);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightViewProjection));
         for (var s = 0; s < meshes.Length; s++)
-            if (casters[s].Length > 0) Raylib.DrawMeshInstanced(meshes[s], depthMaterial, casters[s], casters[s].Length);
+            if (casters[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], depthMaterial, casters[s], casters[s].Length);
         Rlgl.SetCullFace(1);
 
         // The lit pass into the canvas.
@@ -199,6 +205,7 @@ internal sealed class BareInstancedLoop : IDisposable
     public void Dispose()
     {
         foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in shadowMeshes) Raylib.UnloadMesh(mesh);
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(depthShader);
         Rlgl.UnloadFramebuffer(framebuffer);

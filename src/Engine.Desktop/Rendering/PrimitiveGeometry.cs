@@ -14,11 +14,18 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class PrimitiveGeometry
 {
-    /// <summary>Segments around the round primitives: enough to read as round from the battle camera, few enough to draw hundreds.</summary>
+    /// <summary>
+    /// Segments around the round primitives: enough to read as round (and chunky) from the battle
+    /// camera, few enough to draw hundreds; the software GL these machines run shades vertices on
+    /// one thread, so triangles are what a full battle costs.
+    /// </summary>
     public const int RoundSegments = 12;
 
-    /// <summary>Rings from pole to pole of the sphere (the capsule's caps take half each).</summary>
+    /// <summary>Rings from pole to pole of the sphere (the capsule's caps take half each); even.</summary>
     public const int SphereRings = 8;
+
+    /// <summary>The coarser round primitives of the sun's depth pass: a shadow a few texels wide shows no facets.</summary>
+    public const int ShadowSegments = 8, ShadowRings = 4;
 
     private PrimitiveGeometry(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
@@ -35,29 +42,39 @@ public sealed class PrimitiveGeometry
 
     public int TriangleCount => Indices.Length / 3;
 
-    /// <summary>The geometry of <paramref name="shape"/>, sized and centred as <see cref="PrimitiveShape"/> describes.</summary>
-    public static PrimitiveGeometry Of(PrimitiveShape shape) => shape switch
+    /// <summary>
+    /// The geometry of <paramref name="shape"/>, sized and centred as <see cref="PrimitiveShape"/>
+    /// describes, with <paramref name="segments"/> around its round parts and
+    /// <paramref name="rings"/> (even) from pole to pole of a sphere.
+    /// </summary>
+    public static PrimitiveGeometry Of(PrimitiveShape shape, int segments = RoundSegments, int rings = SphereRings)
     {
-        PrimitiveShape.Cube => Cube(),
-        PrimitiveShape.Sphere => Sphere(),
-        PrimitiveShape.Cylinder => Cylinder(),
-        PrimitiveShape.Capsule => Capsule(),
-        PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Cone => Cone(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive shape."),
-    };
+        if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), segments, "A round primitive needs at least 3 segments.");
+        if (rings < 2 || rings % 2 != 0) throw new ArgumentOutOfRangeException(nameof(rings), rings, "A sphere needs an even number of rings, at least 2.");
+        var b = new Builder(segments);
+        switch (shape)
+        {
+            case PrimitiveShape.Cube: Cube(b); break;
+            case PrimitiveShape.Sphere: Sphere(b, rings); break;
+            case PrimitiveShape.Cylinder: Cylinder(b); break;
+            case PrimitiveShape.Capsule: Capsule(b, rings); break;
+            case PrimitiveShape.Plane: Plane(b); break;
+            case PrimitiveShape.Cone: Cone(b); break;
+            default: throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive shape.");
+        }
+        return b.Build();
+    }
 
     /// <summary>A 1x1 square in the XY plane facing −Z, towards a camera that looks along +Z: the quad of billboards.</summary>
     public static PrimitiveGeometry Billboard()
     {
-        var b = new Builder();
+        var b = new Builder(RoundSegments);
         b.Quad(new Vector3(-0.5f, 0.5f, 0), new Vector3(1, 0, 0), new Vector3(0, -1, 0), -Vector3.UnitZ);
         return b.Build();
     }
 
-    private static PrimitiveGeometry Cube()
+    private static void Cube(Builder b)
     {
-        var b = new Builder();
         for (var axis = 0; axis < 3; axis++)
         {
             for (var sign = -1; sign <= 1; sign += 2)
@@ -68,66 +85,51 @@ public sealed class PrimitiveGeometry
                 b.Quad(n * 0.5f - (u + v) * 0.5f, u, v, n);
             }
         }
-        return b.Build();
     }
 
-    private static PrimitiveGeometry Plane()
-    {
-        var b = new Builder();
+    private static void Plane(Builder b) =>
         b.Quad(new Vector3(-0.5f, 0, 0.5f), new Vector3(1, 0, 0), new Vector3(0, 0, -1), Vector3.UnitY);
-        return b.Build();
-    }
 
-    private static PrimitiveGeometry Sphere()
-    {
-        var b = new Builder();
-        b.Lathe(SphereRings + 1, i =>
+    private static void Sphere(Builder b, int rings) =>
+        b.Lathe(rings + 1, i =>
         {
-            var a = MathF.PI * i / SphereRings - MathF.PI / 2;
+            var a = MathF.PI * i / rings - MathF.PI / 2;
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             return (n * 0.5f, n);
         });
-        return b.Build();
-    }
 
-    private static PrimitiveGeometry Capsule()
+    private static void Capsule(Builder b, int rings)
     {
-        var b = new Builder();
-        var half = SphereRings / 2;
+        var half = rings / 2;
         // Bottom cap's rings, then the top cap's: the band between the two equators is the body.
         b.Lathe(2 * (half + 1), i =>
         {
             var top = i > half;
-            var a = MathF.PI * (top ? i - 1 : i) / SphereRings - MathF.PI / 2;
+            var a = MathF.PI * (top ? i - 1 : i) / rings - MathF.PI / 2;
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             return (n * 0.5f + new Vector2(0, top ? 0.5f : -0.5f), n);
         });
-        return b.Build();
     }
 
-    private static PrimitiveGeometry Cylinder()
+    private static void Cylinder(Builder b)
     {
-        var b = new Builder();
         b.Lathe(2, i => (new Vector2(0.5f, i == 0 ? -0.5f : 0.5f), new Vector2(1, 0)));
         b.Disc(-0.5f, -1);
         b.Disc(0.5f, 1);
-        return b.Build();
     }
 
-    private static PrimitiveGeometry Cone()
+    private static void Cone(Builder b)
     {
-        var b = new Builder();
         // The side leans in by the ratio of radius to height, so its normal leans up by the same.
         var n = Vector2.Normalize(new Vector2(1, 0.5f));
         b.Lathe(2, i => (i == 0 ? new Vector2(0.5f, -0.5f) : new Vector2(0, 0.5f), n));
         b.Disc(-0.5f, -1);
-        return b.Build();
     }
 
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
     /// <summary>Collects vertices and triangles; every triangle comes out wound for the engine (see the class summary).</summary>
-    private sealed class Builder
+    private sealed class Builder(int segments)
     {
         private readonly List<Vector3> positions = new();
         private readonly List<Vector3> normals = new();
@@ -178,21 +180,21 @@ public sealed class PrimitiveGeometry
         public void Lathe(int rings, Func<int, (Vector2 Point, Vector2 Normal)> profile)
         {
             var first = positions.Count;
-            const int columns = RoundSegments + 1; // the seam is doubled so uv wraps cleanly
+            var columns = segments + 1; // the seam is doubled so uv wraps cleanly
             for (var i = 0; i < rings; i++)
             {
                 var (p, n) = profile(i);
                 for (var j = 0; j < columns; j++)
                 {
-                    var a = MathF.Tau * j / RoundSegments;
+                    var a = MathF.Tau * j / segments;
                     var (sin, cos) = MathF.SinCos(a);
                     Vertex(new Vector3(p.X * sin, p.Y, p.X * cos), new Vector3(n.X * sin, n.Y, n.X * cos),
-                        new Vector2(j / (float)RoundSegments, 1 - i / (float)(rings - 1)));
+                        new Vector2(j / (float)segments, 1 - i / (float)(rings - 1)));
                 }
             }
             for (var i = 0; i + 1 < rings; i++)
             {
-                for (var j = 0; j < RoundSegments; j++)
+                for (var j = 0; j < segments; j++)
                 {
                     var a = first + i * columns + j;
                     var c = a + columns;
@@ -208,13 +210,13 @@ public sealed class PrimitiveGeometry
             var normal = new Vector3(0, facing, 0);
             var centre = Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
             var rim = positions.Count;
-            for (var j = 0; j < RoundSegments; j++)
+            for (var j = 0; j < segments; j++)
             {
-                var (sin, cos) = MathF.SinCos(MathF.Tau * j / RoundSegments);
+                var (sin, cos) = MathF.SinCos(MathF.Tau * j / segments);
                 Vertex(new Vector3(0.5f * sin, y, 0.5f * cos), normal, new Vector2(0.5f + 0.5f * sin, 0.5f + 0.5f * cos));
             }
-            for (var j = 0; j < RoundSegments; j++)
-                Triangle(centre, rim + j, rim + (j + 1) % RoundSegments);
+            for (var j = 0; j < segments; j++)
+                Triangle(centre, rim + j, rim + (j + 1) % segments);
         }
     }
 }

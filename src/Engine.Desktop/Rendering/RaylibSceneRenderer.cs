@@ -18,7 +18,9 @@ using RlBlend = Raylib_cs.BlendMode;
 /// exactly what <see cref="Camera.WorldToScreenPoint"/> predicts. Nothing is mirrored; instead the
 /// primitives are wound for that left-handed projection (see <see cref="PrimitiveGeometry"/>), and
 /// GL's usual counter-clockwise front faces and back-face culling hold.</para>
-/// <para>Made after the window opens (it needs the GL context).</para>
+/// <para>Made after the window opens (it needs the GL context). Installed as
+/// <see cref="Platform.Renderer"/>, it runs inside <see cref="EngineLoop.Tick"/>, so the host
+/// begins the window's frame before it ticks and ends it after.</para>
 /// </summary>
 public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
 {
@@ -30,6 +32,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
 
     private readonly SceneShaders shaders;
     private readonly GpuMesh[] meshes;
+    private readonly GpuMesh[] shadowMeshes;
     private readonly GpuMesh billboard;
     private readonly InstanceStream stream = new();
     private readonly ShadowMap shadowMap;
@@ -43,7 +46,12 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         if (shadowMapSize < 64) throw new ArgumentOutOfRangeException(nameof(shadowMapSize), shadowMapSize, "A shadow map needs at least 64 texels across.");
         shaders = new SceneShaders();
         meshes = new GpuMesh[SceneBatches.ShapeCount];
-        for (var s = 0; s < meshes.Length; s++) meshes[s] = GpuMesh.Upload(PrimitiveGeometry.Of((PrimitiveShape)s));
+        shadowMeshes = new GpuMesh[SceneBatches.ShapeCount];
+        for (var s = 0; s < meshes.Length; s++)
+        {
+            meshes[s] = GpuMesh.Upload(PrimitiveGeometry.Of((PrimitiveShape)s));
+            shadowMeshes[s] = GpuMesh.Upload(PrimitiveGeometry.Of((PrimitiveShape)s, PrimitiveGeometry.ShadowSegments, PrimitiveGeometry.ShadowRings));
+        }
         billboard = GpuMesh.Upload(PrimitiveGeometry.Billboard());
         shadowMap = new ShadowMap(shadowMapSize);
     }
@@ -92,6 +100,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         disposed = true;
         shaders.Dispose();
         foreach (var mesh in meshes) mesh.Unload();
+        foreach (var mesh in shadowMeshes) mesh.Unload();
         billboard.Unload();
         stream.Dispose();
         shadowMap.Dispose();
@@ -167,7 +176,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(0);
         shaders.Depth.Use();
         SceneShaders.SetMatrix(shaders.Depth.ViewProjection, lightViewProjection);
-        for (var s = 0; s < meshes.Length; s++) DrawList(meshes[s], batches.Casters((PrimitiveShape)s));
+        for (var s = 0; s < shadowMeshes.Length; s++) DrawList(shadowMeshes[s], batches.Casters((PrimitiveShape)s));
         Rlgl.SetCullFace(1);
     }
 

@@ -4,15 +4,24 @@ using Engine.Desktop;
 
 public class PrimitiveGeometryTests
 {
-    public static TheoryData<PrimitiveShape> Shapes => new(Enum.GetValues<PrimitiveShape>());
-
-    public static TheoryData<PrimitiveShape> Solids => new(Enum.GetValues<PrimitiveShape>().Where(s => s != PrimitiveShape.Plane));
+    /// <summary>Every shape (or every closed one) at the full detail and at the shadow pass's coarser one.</summary>
+    public static TheoryData<PrimitiveShape, int, int> Details(bool solidsOnly)
+    {
+        var data = new TheoryData<PrimitiveShape, int, int>();
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            if (solidsOnly && shape == PrimitiveShape.Plane) continue;
+            data.Add(shape, PrimitiveGeometry.RoundSegments, PrimitiveGeometry.SphereRings);
+            data.Add(shape, PrimitiveGeometry.ShadowSegments, PrimitiveGeometry.ShadowRings);
+        }
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void FillsTheBoxTheEngineGivesTheShape(PrimitiveShape shape)
+    [MemberData(nameof(Details), false)]
+    public void FillsTheBoxTheEngineGivesTheShape(PrimitiveShape shape, int segments, int rings)
     {
-        var g = PrimitiveGeometry.Of(shape);
+        var g = PrimitiveGeometry.Of(shape, segments, rings);
         var min = g.Positions.Aggregate(Vector3.Min);
         var max = g.Positions.Aggregate(Vector3.Max);
         var expected = Mesh.BoundsOf(shape);
@@ -25,10 +34,10 @@ public class PrimitiveGeometryTests
     /// directions: no holes, and every triangle wound the same way as its neighbours.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Solids))]
-    public void SolidsAreClosedAndConsistentlyWound(PrimitiveShape shape)
+    [MemberData(nameof(Details), true)]
+    public void SolidsAreClosedAndConsistentlyWound(PrimitiveShape shape, int segments, int rings)
     {
-        var g = PrimitiveGeometry.Of(shape);
+        var g = PrimitiveGeometry.Of(shape, segments, rings);
         var edges = new Dictionary<(Vector3, Vector3), int>();
         for (var t = 0; t < g.Indices.Length; t += 3)
         {
@@ -51,10 +60,10 @@ public class PrimitiveGeometryTests
     /// so back-face culling keeps the outside of every shape.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void OutsideFacesRunCounterClockwiseSeenFromOutside(PrimitiveShape shape)
+    [MemberData(nameof(Details), false)]
+    public void OutsideFacesRunCounterClockwiseSeenFromOutside(PrimitiveShape shape, int segments, int rings)
     {
-        var g = PrimitiveGeometry.Of(shape);
+        var g = PrimitiveGeometry.Of(shape, segments, rings);
         Assert.NotEmpty(g.Indices);
         for (var t = 0; t < g.Indices.Length; t += 3)
         {
@@ -69,10 +78,10 @@ public class PrimitiveGeometryTests
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void NormalsAreUnitAndIndicesInRange(PrimitiveShape shape)
+    [MemberData(nameof(Details), false)]
+    public void NormalsAreUnitAndIndicesInRange(PrimitiveShape shape, int segments, int rings)
     {
-        var g = PrimitiveGeometry.Of(shape);
+        var g = PrimitiveGeometry.Of(shape, segments, rings);
         Assert.All(g.Normals, n => Assert.InRange(n.Length(), 0.9999f, 1.0001f));
         Assert.All(g.Indices, i => Assert.InRange(i, 0, g.Positions.Length - 1));
         Assert.Equal(g.Positions.Length, g.Normals.Length);
