@@ -205,6 +205,15 @@ public class SceneBatchesTests : EngineTest
         Assert.Equal(3f, instance.World.M33, 4);
     }
 
+    /// <summary>The scene shaders read an instance as a matrix, then colour, then emission, 96 bytes apart.</summary>
+    [Fact]
+    public void AnInstanceHasTheLayoutTheShadersRead()
+    {
+        Assert.Equal(InstanceData.Size, System.Runtime.InteropServices.Marshal.SizeOf<InstanceData>());
+        Assert.Equal(64, (int)System.Runtime.InteropServices.Marshal.OffsetOf<InstanceData>(nameof(InstanceData.Color)));
+        Assert.Equal(80, (int)System.Runtime.InteropServices.Marshal.OffsetOf<InstanceData>(nameof(InstanceData.Emission)));
+    }
+
     [Fact]
     public void BuffersGrowByDoublingKeepTheirContentsAndAreReusedOnceGrown()
     {
