@@ -1,9 +1,17 @@
 using BenchmarkDotNet.Running;
+using Flagfall.Bench.Render;
 using Flagfall.Bench.UI;
 
-// The UI drawer needs a window, so it runs as a console mode of its own; everything else is BenchmarkDotNet's.
-return args.Length > 0 && args[0] == "ui" ? UiBench.Run(args)
-    : Run(args);
+// The renderer and the UI drawer need a window, so they run as console modes of their own;
+// everything else is BenchmarkDotNet's.
+var mode = args.Length > 0 ? args[0] : "";
+return mode switch
+{
+    "render" => RenderBench.Run(args),
+    "render-shot" => RenderBench.Shot(args),
+    "ui" => UiBench.Run(args),
+    _ => Run(args),
+};
 
 static int Run(string[] args)
 {

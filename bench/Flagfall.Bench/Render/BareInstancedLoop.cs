@@ -1,0 +1,255 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+
+namespace Flagfall.Bench.Render;
+
+/// <summary>
+/// The yardstick: the benchmark's scene drawn with plain Raylib-cs calls, as fast as this
+/// machine is known to draw it. The same triangles (the renderer's primitives as raylib meshes,
+/// the coarser ones in the depth pass), the same instances with their colours and the same sun
+/// shadow map, but everything worked out once up front: matrices already in raylib's layout with
+/// the colour in the spare bottom row,
+/// one <c>DrawMeshInstanced</c> per primitive and pass, no scene walk, culling or sorting.
+/// </summary>
+internal sealed class BareInstancedLoop : IDisposable
+{
+    // The instance matrix has a fixed attribute location in both programs: left to the linker, the
+    // depth program (which has no normals) may put it over the normal's location, and the mesh's
+    // vertex array, shared by both passes, would then feed normals from the instance buffer.
+    private const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 normal;
+        out vec3 color;
+        out vec4 lightClip;
+        void main() {
+            mat4 m = instanceTransform;
+            color = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            normal = mat3(m) * vertexNormal;
+            lightClip = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec3 normal;
+        in vec3 color;
+        in vec4 lightClip;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+        void main() {
+            float facing = max(dot(normalize(normal), -sunDirection), 0.0);
+            vec3 p = lightClip.xyz / lightClip.w * 0.5 + 0.5;
+            float bias = mix(0.004, 0.0012, facing);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            finalColor = vec4(color * (ambient + sunColor * facing * lit / 9.0), 1.0);
+        }
+        """;
+
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    private readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
+    private readonly Raylib_cs.Mesh[] shadowMeshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
+    private readonly Matrix4x4[][] lit = new Matrix4x4[SceneBatches.ShapeCount][];
+    private readonly Matrix4x4[][] casters = new Matrix4x4[SceneBatches.ShapeCount][];
+    private readonly Shader litShader, depthShader;
+    private readonly Raylib_cs.Material litMaterial, depthMaterial;
+    private readonly uint framebuffer, depthTexture;
+    private readonly int mapSize;
+    private readonly Matrix4x4 viewProjection, lightViewProjection;
+    private readonly int lightVPLocation, shadowMapLocation;
+
+    /// <summary>Takes the scene as it stands now (it must hold still): instances, camera and sun.</summary>
+    public BareInstancedLoop(Camera camera, int shadowMapSize = RaylibSceneRenderer.DefaultShadowMapSize)
+    {
+        mapSize = shadowMapSize;
+        for (var s = 0; s < meshes.Length; s++)
+        {
+            meshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s));
+            shadowMeshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s, PrimitiveGeometry.ShadowSegments, PrimitiveGeometry.ShadowRings));
+        }
+
+        var sun = RenderSettings.Sun ?? throw new InvalidOperationException("The benchmark scene has no sun.");
+        var litLists = NewLists();
+        var casterLists = NewLists();
+        Bounds receivers = default, allCasters = default;
+        bool anyReceiver = false, anyCaster = false;
+        foreach (var renderer in MeshRenderer.Live)
+        {
+            var world = renderer.Transform.LocalToWorldMatrix;
+            foreach (var part in renderer.Mesh!.Parts)
+            {
+                var color = renderer.MaterialSlots[part.Slot]!.Color;
+                var m = Matrix4x4.Transpose(part.Local * world);
+                m.M41 = color.R;
+                m.M42 = color.G;
+                m.M43 = color.B;
+                litLists[(int)part.Shape].Add(m);
+                if (renderer.CastShadows) casterLists[(int)part.Shape].Add(m);
+            }
+            receivers = anyReceiver ? receivers.Encapsulate(renderer.Bounds) : renderer.Bounds;
+            anyReceiver = true;
+            if (!renderer.CastShadows) continue;
+            allCasters = anyCaster ? allCasters.Encapsulate(renderer.Bounds) : renderer.Bounds;
+            anyCaster = true;
+        }
+        for (var s = 0; s < meshes.Length; s++)
+        {
+            lit[s] = litLists[s].ToArray();
+            casters[s] = casterLists[s].ToArray();
+        }
+
+        viewProjection = RaylibSceneRenderer.ViewProjection(camera);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+            corners[i] = camera.ViewportToWorldPoint(new Vector3(i & 1, (i >> 1) & 1, (i & 4) == 0 ? camera.NearClipPlane : 80f));
+        if (!ShadowFit.TryFit(sun.Direction, corners, receivers, allCasters, mapSize, out lightViewProjection))
+            throw new InvalidOperationException("The benchmark scene shows nothing that takes shadows.");
+
+        litShader = LoadInstanced(LitVertex, LitFragment);
+        depthShader = LoadInstanced(DepthVertex, DepthFragment);
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = litShader;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+        lightVPLocation = Raylib.GetShaderLocation(litShader, "lightVP");
+        shadowMapLocation = Raylib.GetShaderLocation(litShader, "shadowMap");
+        var light = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        var ambient = new Vector3(RenderSettings.AmbientColor.R, RenderSettings.AmbientColor.G, RenderSettings.AmbientColor.B) * RenderSettings.AmbientIntensity;
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "sunDirection"), sun.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "sunColor"), light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "ambient"), ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "shadowTexel"), 1f / mapSize, ShaderUniformDataType.Float);
+
+        framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        depthTexture = Rlgl.LoadTextureDepth(mapSize, mapSize, false);
+        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer)) throw new InvalidOperationException("The bare loop's shadow framebuffer is incomplete.");
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>One frame of the scene into the target that is current (the canvas), leaving raylib's 2D state as it was.</summary>
+    public void Render()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var target = Rlgl.GetActiveFramebuffer();
+        int width = Rlgl.GetFramebufferWidth(), height = Rlgl.GetFramebufferHeight();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+
+        // The sun's depth pass, back faces only.
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, mapSize, mapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetCullFace(0);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightViewProjection));
+        for (var s = 0; s < meshes.Length; s++)
+            if (casters[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], depthMaterial, casters[s], casters[s].Length);
+        Rlgl.SetCullFace(1);
+
+        // The lit pass into the canvas.
+        Rlgl.EnableFramebuffer(target);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
+        Raylib.SetShaderValueMatrix(litShader, lightVPLocation, Matrix4x4.Transpose(lightViewProjection));
+        Rlgl.ActiveTextureSlot(10);
+        Rlgl.EnableTexture(depthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(litShader, shadowMapLocation, 10, ShaderUniformDataType.Int);
+        for (var s = 0; s < meshes.Length; s++)
+            if (lit[s].Length > 0) Raylib.DrawMeshInstanced(meshes[s], litMaterial, lit[s], lit[s].Length);
+
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in shadowMeshes) Raylib.UnloadMesh(mesh);
+        Raylib.UnloadShader(litShader);
+        Raylib.UnloadShader(depthShader);
+        Rlgl.UnloadFramebuffer(framebuffer);
+    }
+
+    /// <summary>
+    /// A shader whose model-matrix slot names the per-instance matrix attribute, which is where
+    /// <c>DrawMeshInstanced</c> sends the instances. The slot table is a native pointer; this
+    /// project has no unsafe code, so the shader is read through a twin struct with the pointer as an IntPtr.
+    /// </summary>
+    private static Shader LoadInstanced(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        var locations = Unsafe.As<Shader, ShaderTwin>(ref shader).Locs;
+        Marshal.WriteInt32(locations, (int)ShaderLocationIndex.MatrixModel * sizeof(int), Raylib.GetShaderLocationAttrib(shader, "instanceTransform"));
+        return shader;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ShaderTwin
+    {
+        public uint Id;
+        public IntPtr Locs;
+    }
+
+    private static Raylib_cs.Mesh ToRaylibMesh(PrimitiveGeometry g)
+    {
+        var mesh = new Raylib_cs.Mesh(g.Positions.Length, g.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        g.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        g.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        g.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        g.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static List<Matrix4x4>[] NewLists()
+    {
+        var lists = new List<Matrix4x4>[SceneBatches.ShapeCount];
+        for (var i = 0; i < lists.Length; i++) lists[i] = new List<Matrix4x4>();
+        return lists;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Engine.Desktop;
+
+/// <summary>One see-through part, drawn alone in back-to-front order.</summary>
+public struct TransparentItem
+{
+    public InstanceData Instance;
+    public PrimitiveShape Shape;
+    public BlendMode Blend;
+    public int Queue;
+    /// <summary>Squared distance from the camera: farther draws first.</summary>
+    public float Distance;
+    /// <summary>Arrival order, so equal distances keep a steady order from frame to frame.</summary>
+    public int Order;
+}
+
+/// <summary>Particles of one system: a range of <see cref="SceneBatches.Particles"/> drawn with one look.</summary>
+public readonly record struct ParticleRun(int First, int Count, BlendMode Blend, Sprite? Texture);
+
+/// <summary>
+/// What one camera draws this frame, sorted into instanced batches: opaque parts by primitive,
+/// shadow casters by primitive (for the light's depth pass), see-through parts in drawing order,
+/// blob shadows and particle billboards. Walks the engine's live registries; every buffer is
+/// kept from frame to frame and only grows, so a steady scene allocates nothing.
+/// </summary>
+public sealed class SceneBatches
+{
+    /// <summary>Lift of blob shadows above their object's position, so they never fight the ground they lie on.</summary>
+    public const float BlobLift = 0.02f;
+
+    public static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
+
+    private static readonly Comparison<TransparentItem> backToFront = CompareBackToFront;
+
+    private readonly InstanceList[] opaque = NewLists();
+    private readonly InstanceList[] casters = NewLists();
+    private TransparentItem[] transparent = new TransparentItem[64];
+    private int transparentCount;
+    private ParticleRun[] particleRuns = new ParticleRun[16];
+    private int particleRunCount;
+
+    /// <summary>Blob shadows, each a plane primitive lying flat.</summary>
+    public InstanceList Blobs { get; } = new();
+
+    /// <summary>Particle billboards, in <see cref="ParticleRuns"/>.</summary>
+    public InstanceList Particles { get; } = new(256);
+
+    public ReadOnlySpan<TransparentItem> Transparent => new(transparent, 0, transparentCount);
+
+    public ReadOnlySpan<ParticleRun> ParticleRuns => new(particleRuns, 0, particleRunCount);
+
+    /// <summary>Box around the opaque renderers in view that take shadows; meaningless unless <see cref="HasReceivers"/>.</summary>
+    public Bounds Receivers { get; private set; }
+
+    public bool HasReceivers { get; private set; }
+
+    /// <summary>Box around every renderer that casts shadows on the camera's layers; meaningless unless <see cref="HasCasters"/>.</summary>
+    public Bounds AllCasters { get; private set; }
+
+    public bool HasCasters { get; private set; }
+
+    public InstanceList Opaque(PrimitiveShape shape) => opaque[(int)shape];
+
+    public InstanceList Casters(PrimitiveShape shape) => casters[(int)shape];
+
+    /// <summary>Instances in all batches of this frame: what the instance stream must hold.</summary>
+    public int InstanceCount
+    {
+        get
+        {
+            var n = transparentCount + Blobs.Count + Particles.Count;
+            for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + casters[s].Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Sorts what <paramref name="camera"/> draws, through <paramref name="viewProjection"/> (the
+    /// camera's own, row vectors), into the batches; the casters are left for <see cref="CollectCasters"/>.
+    /// </summary>
+    public void CollectView(Camera camera, in Matrix4x4 viewProjection)
+    {
+        Clear();
+        var frustum = new Frustum(viewProjection);
+        var eye = camera.Transform.Position;
+        var mask = camera.CullingMask;
+        bool anyReceiver = false, anyCaster = false;
+        Bounds receivers = default, allCasters = default;
+
+        foreach (var renderer in MeshRenderer.Live)
+        {
+            if (renderer.Mesh is not { } mesh || !OnLayer(renderer.SceneObject, mask)) continue;
+            var bounds = renderer.Bounds;
+            if (renderer.CastShadows) Grow(ref allCasters, ref anyCaster, bounds);
+            if (!frustum.Intersects(bounds)) continue;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var slots = renderer.MaterialSlots;
+            var receives = renderer.ReceiveShadows;
+            var opaqueSeen = false;
+            foreach (ref readonly var part in mesh.Parts)
+            {
+                if ((uint)part.Slot >= (uint)slots.Length || slots[part.Slot] is not { } material) continue;
+                var partWorld = part.Local.IsIdentity ? world : part.Local * world;
+                var instance = new InstanceData(partWorld, material.Color, material.EmissionColor, receives);
+                if (material.IsTransparent)
+                {
+                    AddTransparent(instance, part.Shape, material, Vector3.DistanceSquared(partWorld.Translation, eye));
+                }
+                else
+                {
+                    opaque[(int)part.Shape].Add(instance);
+                    opaqueSeen = true;
+                }
+            }
+            if (opaqueSeen && receives) Grow(ref receivers, ref anyReceiver, bounds);
+        }
+        Receivers = receivers;
+        HasReceivers = anyReceiver;
+        AllCasters = allCasters;
+        HasCasters = anyCaster;
+
+        new Span<TransparentItem>(transparent, 0, transparentCount).Sort(backToFront);
+        CollectBlobs(frustum, mask);
+        CollectParticles(camera, mask);
+    }
+
+    /// <summary>Fills the caster batches with the opaque parts of shadow-casting renderers on <paramref name="mask"/> that the light's box (<paramref name="lightViewProjection"/>) holds.</summary>
+    public void CollectCasters(in Matrix4x4 lightViewProjection, int mask)
+    {
+        foreach (var list in casters) list.Clear();
+        var frustum = new Frustum(lightViewProjection);
+        foreach (var renderer in MeshRenderer.Live)
+        {
+            if (!renderer.CastShadows || renderer.Mesh is not { } mesh || !OnLayer(renderer.SceneObject, mask)) continue;
+            if (!frustum.Intersects(renderer.Bounds)) continue;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var slots = renderer.MaterialSlots;
+            foreach (ref readonly var part in mesh.Parts)
+            {
+                if ((uint)part.Slot >= (uint)slots.Length || slots[part.Slot] is not { } material || material.IsTransparent) continue;
+                var partWorld = part.Local.IsIdentity ? world : part.Local * world;
+                casters[(int)part.Shape].Add(new InstanceData(partWorld, material.Color, material.EmissionColor, false));
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        for (var s = 0; s < ShapeCount; s++)
+        {
+            opaque[s].Clear();
+            casters[s].Clear();
+        }
+        transparentCount = 0;
+        particleRunCount = 0;
+        Blobs.Clear();
+        Particles.Clear();
+        HasReceivers = HasCasters = false;
+    }
+
+    private void CollectBlobs(in Frustum frustum, int mask)
+    {
+        foreach (var blob in BlobShadow.Live)
+        {
+            if (!OnLayer(blob.SceneObject, mask)) continue;
+            var r = blob.WorldRadius;
+            var centre = blob.Transform.Position + new Vector3(0, BlobLift, 0);
+            if (!frustum.Intersects(new Bounds(centre, new Vector3(r, 0, r)))) continue;
+            var world = Matrix4x4.CreateScale(2 * r, 1, 2 * r) * Matrix4x4.CreateTranslation(centre);
+            Blobs.Add(new InstanceData(world, new Color(0, 0, 0, blob.Opacity), default, false));
+        }
+    }
+
+    /// <summary>Every live particle as a square facing the camera (the camera's own turn), sized and coloured as the particle is.</summary>
+    private void CollectParticles(Camera camera, int mask)
+    {
+        var facing = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
+        foreach (var system in ParticleSystem.Live)
+        {
+            var particles = system.Particles;
+            if (particles.IsEmpty || !OnLayer(system.SceneObject, mask)) continue;
+            var material = system.Material;
+            var tint = material?.Color ?? new Color(1, 1, 1, 1);
+            var toWorld = system.ParticleToWorld;
+            var first = Particles.Count;
+            foreach (ref readonly var p in particles)
+            {
+                var world = facing;
+                world.M11 *= p.Size; world.M12 *= p.Size; world.M13 *= p.Size;
+                world.M21 *= p.Size; world.M22 *= p.Size; world.M23 *= p.Size;
+                world.M31 *= p.Size; world.M32 *= p.Size; world.M33 *= p.Size;
+                world.Translation = Vector3.Transform(p.Position, toWorld);
+                var c = p.Color;
+                Particles.Add(new InstanceData(world, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), default, false));
+            }
+            var blend = material is { IsTransparent: true } ? material.Blend : BlendMode.Transparent;
+            AddParticleRun(new ParticleRun(first, Particles.Count - first, blend, material?.Texture));
+        }
+    }
+
+    private void AddTransparent(in InstanceData instance, PrimitiveShape shape, Material material, float distance)
+    {
+        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+        transparent[transparentCount] = new TransparentItem
+        {
+            Instance = instance,
+            Shape = shape,
+            Blend = material.Blend,
+            Queue = material.RenderQueue,
+            Distance = distance,
+            Order = transparentCount,
+        };
+        transparentCount++;
+    }
+
+    private void AddParticleRun(in ParticleRun run)
+    {
+        if (particleRunCount == particleRuns.Length) Array.Resize(ref particleRuns, particleRuns.Length * 2);
+        particleRuns[particleRunCount++] = run;
+    }
+
+    private static int CompareBackToFront(TransparentItem a, TransparentItem b)
+    {
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
+        return a.Order.CompareTo(b.Order);
+    }
+
+    private static bool OnLayer(SceneObject obj, int mask) => (mask & (1 << obj.Layer)) != 0;
+
+    private static void Grow(ref Bounds box, ref bool any, in Bounds add)
+    {
+        box = any ? box.Encapsulate(add) : add;
+        any = true;
+    }
+
+    private static InstanceList[] NewLists()
+    {
+        var lists = new InstanceList[ShapeCount];
+        for (var i = 0; i < lists.Length; i++) lists[i] = new InstanceList();
+        return lists;
+    }
+}
