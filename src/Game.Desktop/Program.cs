@@ -46,8 +46,9 @@ public static class Program
         Platform.Audio = audio;
         SoundLibrary.Register();
         using var ui = new RaylibUiDrawer(window.Fonts);
-        // The 3D pass is Platform.Renderer, run by the loop at the end of each tick; the scene
-        // renderer is installed there once it is part of the desktop backend.
+        // The 3D pass runs at the end of each tick, into the canvas the frame has begun.
+        using var scene = new RaylibSceneRenderer();
+        Platform.Renderer = scene;
         if (options.Showcase) Showcase.Build();
         else BootScene.Load();
         var frame = 0;
