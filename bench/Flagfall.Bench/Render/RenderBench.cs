@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Desktop;
+using Flagfall.Bench.UI;
 using Raylib_cs;
 
 namespace Flagfall.Bench.Render;
@@ -51,8 +52,14 @@ internal static class RenderBench
         using var ours = new RaylibSceneRenderer();
         using var bare = new BareInstancedLoop(camera);
 
-        // The UI drawer adds 50 texts to both loops here (ours through the UI model, the bare loop with DrawTextEx).
-        Action oursUi = static () => { }, bareUi = static () => { };
+        // The battle HUD on top: 50 texts and 20 images, ours through the UI model (one engine
+        // step included, as the game pays it), the bare loop with plain DrawTextEx calls.
+        using var drawer = new RaylibUiDrawer(window.Fonts);
+        using var bareTextures = new SpriteTextures();
+        var hud = new BenchUi();
+        var bareHud = new BenchUi.Bare(window.Fonts, bareTextures);
+        Action oursUi = () => { hud.Drift(); host.Step(); drawer.Draw(); };
+        Action bareUi = bareHud.Draw;
         Action oursFrame = () => { ours.Render(); oursUi(); };
         Action bareFrame = () => { bare.Render(); bareUi(); };
 
@@ -77,7 +84,7 @@ internal static class RenderBench
             bareBytes += Measure(window, bareFrame, Block, bareTimes);
         }
 
-        Console.WriteLine($"Scene: {BenchScenes.Objects} lit objects, shadows on, {ours.DrawCalls} instanced draws a frame, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
+        Console.WriteLine($"Scene: {BenchScenes.Objects} lit objects, shadows on, {BenchUi.Texts} UI texts and {BenchUi.Images} images, {ours.DrawCalls} instanced draws a frame, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
         var (oursMedian, oursP95) = Report("renderer", oursTimes);
         var (bareMedian, bareP95) = Report("bare loop", bareTimes);
         Console.WriteLine($"Ratio renderer / bare loop: median {oursMedian / bareMedian:0.00}x, p95 {oursP95 / bareP95:0.00}x (goal: at most 1.25x)");
