@@ -66,7 +66,6 @@ public class GameManagerTests : HostedTest
         var ads = Singleton<AdsManager>.Instance;
         string[] expected =
         [
-            "SoundManager.SetMusicPitch(0.5)",
             "UIManager.OpenWindow(LoadingView, UI_TOP)",
             .. socialCalls,
             "AttributionHelper.Init()",
@@ -75,6 +74,7 @@ public class GameManagerTests : HostedTest
             $"InterstitialAds.InitializeInterstitialAds({ads.InterstitialAds.AdUnitId})",
         ];
         Assert.Equal(expected, StandInCalls.All);
+        Assert.Equal(GameManager.StartMusicPitch, SoundManager.Instance.GetMusicPitch());
         Assert.Matches("^[A-Za-z0-9]{86}$", ads.SdkKey);
         Assert.Matches("^[0-9a-f]{16}$", ads.RewardedAds.AdUnitId);
         Assert.Matches("^[0-9a-f]{16}$", ads.InterstitialAds.AdUnitId);

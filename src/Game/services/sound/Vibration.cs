@@ -1,0 +1,36 @@
+using Data.DBCollection;
+
+namespace Runtime;
+
+/// <summary>
+/// The vibrator. A desktop has none, so a request only counts, and only while the player's
+/// vibration switch is on: every caller is gated here, the dig stroke included.
+/// </summary>
+public static class Vibration
+{
+    public const long WEAK = 50;
+    public const long MEDIUM = 200;
+    public const long LONG = 500;
+    public const long EXTRA = 1000;
+
+    /// <summary>Vibrations asked for while the switch was on.</summary>
+    public static int Requests { get; private set; }
+
+    /// <summary>The duration of the latest of them, in milliseconds; 0 before the first.</summary>
+    public static long LastMilliseconds { get; private set; }
+
+    public static void Vibrate(long milliseconds)
+    {
+        if (milliseconds <= 0)
+            throw new ArgumentOutOfRangeException(nameof(milliseconds), milliseconds, "A vibration lasts a positive number of milliseconds.");
+        if (!CommonDataCollection.VibrationOn) return;
+        Requests++;
+        LastMilliseconds = milliseconds;
+    }
+
+    internal static void ResetForTests()
+    {
+        Requests = 0;
+        LastMilliseconds = 0;
+    }
+}
