@@ -44,7 +44,6 @@ public static class Program
         Platform.InputSource = new RaylibInput();
         using var audio = RaylibAudio.Open();
         Platform.Audio = audio;
-        SoundLibrary.Register();
         using var ui = new RaylibUiDrawer(window.Fonts);
         // The 3D pass runs at the end of each tick, into the canvas the frame has begun.
         using var scene = new RaylibSceneRenderer();
