@@ -69,7 +69,7 @@ public class GameManagerTests : HostedTest
             "SoundManager.SetMusicPitch(0.5)",
             "UIManager.OpenWindow(LoadingView, UI_TOP)",
             .. socialCalls,
-            "AttributionHelper.Init()",
+            "AttributionSdk.Start()",
             $"AdsManager.Initialize({ads.SdkKey})",
             $"RewardedAds.InitializeRewardedAds({ads.RewardedAds.AdUnitId})",
             $"InterstitialAds.InitializeInterstitialAds({ads.InterstitialAds.AdUnitId})",
