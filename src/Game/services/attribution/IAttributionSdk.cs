@@ -5,7 +5,7 @@ public interface IAttributionSdk
 {
     void Start(AttributionConfig config);
 
-    /// <summary>Asks for the device's advertising id; <paramref name="onId"/> receives it when known.</summary>
+    /// <summary>Asks for the device's advertising id; <paramref name="onId"/> receives it on the main thread when known.</summary>
     void GetAdvertisingId(Action<string> onId);
 
     /// <summary>Tracks one event by its token (no revenue, no receipt).</summary>

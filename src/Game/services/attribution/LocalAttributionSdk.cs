@@ -19,11 +19,12 @@ public sealed class LocalAttributionSdk : IAttributionSdk
     /// <summary>The tokens tracked so far, oldest first.</summary>
     public IReadOnlyList<string> Tracked => tracked;
 
-    public string DeviceId => Config == null ? "" : StoredId(DeviceIdKey);
+    public string DeviceId { get; private set; } = "";
 
     public void Start(AttributionConfig config)
     {
         Config = config;
+        DeviceId = StoredId(DeviceIdKey);
         StandInCalls.Record("AttributionSdk.Start()");
     }
 

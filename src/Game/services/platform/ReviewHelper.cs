@@ -27,7 +27,11 @@ public static class ReviewHelper
     {
         var request = ReviewManager.RequestReviewFlow();
         yield return new WaitUntil(() => request.IsCompleted);
-        if (!request.IsCompletedSuccessfully) yield break;
+        if (!request.IsCompletedSuccessfully)
+        {
+            _ = request.Exception; // the store's refusal needs no handling, only observing
+            yield break;
+        }
 
         playReviewInfo = request.Result;
         var launch = ReviewManager.LaunchReviewFlow(playReviewInfo);
