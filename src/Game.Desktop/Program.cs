@@ -35,8 +35,10 @@ public static class Program
         }
 
         if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
-        using var store = SqliteSettingsStore.Open(Path.Combine(DataDirectory.Resolve(options.DataDir), SqliteSettingsStore.FileName));
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        using var store = SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.FileName));
         SettingsStore.Current = store;
+        Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"));
 
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);

@@ -4,6 +4,7 @@ using Modules.Config;
 using Modules.Localization;
 using Modules.Patterns;
 using Modules.Utilities;
+using Runtime;
 
 namespace Data.DBCollection;
 
@@ -19,6 +20,13 @@ public static partial class CommonDataCollection
     public static string AppId => Singleton<NetworkConfigLoader>.Instance.ApplicationId;
 
     public static string AppVersion => App?.Version?.ToString() ?? "";
+
+    /// <summary>The attribution SDK's id of this device; empty before the SDK has started.</summary>
+    public static string IDFA => Singleton<AttributionHelper>.Instance.Sdk.DeviceId;
+    public static string IDFV => IDFA;
+    public static string AndroidID => IDFA;
+
+    public static string Country => AndroidToolHelper.GetCountry();
 
     public static string Platform => "Android";
 

@@ -68,7 +68,7 @@ public class GameManagerTests : HostedTest
         [
             "UIManager.OpenWindow(LoadingView, UI_TOP)",
             .. socialCalls,
-            "AttributionHelper.Init()",
+            "AttributionSdk.Start()",
             $"AdsManager.Initialize({ads.SdkKey})",
             $"RewardedAds.InitializeRewardedAds({ads.RewardedAds.AdUnitId})",
             $"InterstitialAds.InitializeInterstitialAds({ads.InterstitialAds.AdUnitId})",

@@ -1,0 +1,51 @@
+using Engine;
+
+namespace Runtime;
+
+/// <summary>
+/// The desktop's attribution SDK: there is no attribution service, so it keeps the events it is
+/// given and reports each one delivered. Its device and advertising ids are made once per
+/// installation and kept in the settings store, as a real SDK keeps its own.
+/// </summary>
+public sealed class LocalAttributionSdk : IAttributionSdk
+{
+    public const string AdvertisingIdKey = "AttributionSdk.AdvertisingId";
+    public const string DeviceIdKey = "AttributionSdk.DeviceId";
+
+    private readonly List<string> tracked = new();
+
+    public AttributionConfig? Config { get; private set; }
+
+    /// <summary>The tokens tracked so far, oldest first.</summary>
+    public IReadOnlyList<string> Tracked => tracked;
+
+    public string DeviceId { get; private set; } = "";
+
+    public void Start(AttributionConfig config)
+    {
+        Config = config;
+        DeviceId = StoredId(DeviceIdKey);
+        StandInCalls.Record("AttributionSdk.Start()");
+    }
+
+    public void GetAdvertisingId(Action<string> onId) => onId(StoredId(AdvertisingIdKey));
+
+    public void TrackEvent(string eventToken)
+    {
+        if (Config == null) throw new InvalidOperationException("The attribution SDK tracks events only after it has been started.");
+        tracked.Add(eventToken);
+        Config.EventSuccess?.Invoke(new AttributionEventReport(eventToken, "delivered locally"));
+    }
+
+    private static string StoredId(string key)
+    {
+        var store = SettingsStore.Current;
+        var id = store.GetString(key);
+        if (string.IsNullOrEmpty(id))
+        {
+            id = Guid.NewGuid().ToString();
+            store.SetString(key, id);
+        }
+        return id;
+    }
+}
