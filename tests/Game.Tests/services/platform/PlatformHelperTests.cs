@@ -2,7 +2,7 @@ using Data.DBCollection;
 using Engine;
 using Runtime;
 
-namespace Game.Tests.Services.Platform;
+namespace Game.Tests.Services.PlatformHelpers;
 
 [Collection(GlobalState.Name)]
 public sealed class PlatformHelperTests : HostedTest
