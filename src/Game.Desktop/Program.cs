@@ -36,7 +36,17 @@ public static class Program
 
         if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        using var store = SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.FileName));
+        SqliteSettingsStore opened;
+        try
+        {
+            opened = SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.FileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Flagfall cannot keep progress in {dataDir}: {e.Message}");
+            return 1;
+        }
+        using var store = opened;
         SettingsStore.Current = store;
         Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"));
 

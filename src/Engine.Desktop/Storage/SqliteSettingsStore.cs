@@ -35,12 +35,19 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// store is moved aside, reported, and replaced by an empty one: the game still starts and
     /// the old file stays on disk for recovery.
     /// </summary>
+    /// <exception cref="IOException">The folder cannot hold a store (no permission, not a folder, full disk).</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be created.</exception>
     public static SqliteSettingsStore Open(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         try
         {
             return new SqliteSettingsStore(path, Connect(path));
+        }
+        catch (SqliteException e) when (!File.Exists(path))
+        {
+            // Nothing to keep aside: the folder itself cannot hold a store (no permission, full disk).
+            throw new IOException($"Cannot create the settings store {path}: {e.Message}", e);
         }
         catch (SqliteException e)
         {

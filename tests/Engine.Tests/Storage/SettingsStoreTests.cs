@@ -72,6 +72,16 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("unreadable"));
     }
 
+    [Fact]
+    public void AFolderThatCannotHoldAStoreIsAClearErrorNotACrash()
+    {
+        var notAFolder = Path.Combine(dir, "file");
+        File.WriteAllText(notAFolder, "x");
+        var e = Assert.ThrowsAny<IOException>(() => SqliteSettingsStore.Open(Path.Combine(notAFolder, SqliteSettingsStore.FileName)));
+        Assert.Contains(notAFolder, e.Message);
+        Assert.Equal("x", File.ReadAllText(notAFolder));
+    }
+
     [Theory]
     [InlineData("/data/ff", "/xdg", "/home/p", "/data/ff")]
     [InlineData(null, "/xdg", "/home/p", "/xdg/Flagfall")]
