@@ -62,11 +62,22 @@ public sealed class LocalAdNetwork : IAdNetwork
         ShownCard = SponsorCard.Open(placement, onFinished: rewarded =>
         {
             ShownCard = null;
-            if (rewarded)
-                Task.Run(() => Rewarded.RaiseRewardReceived(unit)).Wait();
+            if (rewarded) PayOnWorkerThread(unit);
             Rewarded.RaiseHidden(unit);
         });
         Rewarded.RaiseDisplayed(unit);
+    }
+
+    /// <summary>
+    /// Raises the reward on a worker thread, as a real network does, and waits for it so the
+    /// hide that follows is seen after the reward. A thread of its own: a pooled task could be
+    /// run inline on the waiting main thread.
+    /// </summary>
+    private void PayOnWorkerThread(string unit)
+    {
+        var worker = new Thread(() => Rewarded.RaiseRewardReceived(unit)) { IsBackground = true, Name = "Ad reward" };
+        worker.Start();
+        worker.Join();
     }
 
     public void ShowInterstitial(string unit, string placement)
