@@ -280,6 +280,30 @@ public sealed class VideoLoadingManagerTests : HostedTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InterstitialsAndBannersShowOnlyWithoutNoAds(bool noAds)
+    {
+        Start(new AdFill(AdFillMode.Always));
+        var inter = Ads.InterstitialAds;
+        RunUntil(inter.IsReady);
+        CommonDataCollection.NoAds = noAds;
+        var shown = new List<bool>();
+        inter.SetListener(shown.Add, _ => shown.Add(false));
+        var loadsBefore = network.Loads.Count;
+
+        inter.ShowAds(AdUnitID.Inter_GlobalStatic);
+        Ads.BannerAds.InitializeBannerAds("cccccccccccccccc").ShowBanner();
+
+        Assert.Equal(noAds ? [] : ["AdUnit_Inter:Inter_GlobalStatic"], sink.DesignIds);
+        Assert.Equal(noAds ? [] : [true], shown);
+        Assert.Equal(noAds, inter.IsReady());
+        Assert.Equal(noAds ? 0 : 1, network.Loads.Count - loadsBefore); // reloaded after its hide
+        Assert.Equal(!noAds, network.IsBannerShown("cccccccccccccccc"));
+        Assert.False(network.IsBannerShown(Ads.BannerAds.HideBanner().AdUnitId));
+    }
+
+    [Theory]
     [InlineData("Always", AdFillMode.Always, 0f)]
     [InlineData("FailDisplay", AdFillMode.FailDisplay, 0f)]
     [InlineData("AfterSeconds:2.5", AdFillMode.AfterSeconds, 2.5f)]
