@@ -29,6 +29,7 @@ public class GameManagerTests : HostedTest
         SocialSdk.ResetForTests();
         VideoLoadingManager.ResetForTests();
         Singleton<AdsManager>.ResetForTests();
+        AdsManager.NetworkFactory = () => new LocalAdNetwork();
         Singleton<AttributionHelper>.ResetForTests();
         Singleton<BaseJsonCollection<Storage.SETTINGS>>.ResetForTests();
         BuildSettings.ResetForTests();
@@ -69,9 +70,7 @@ public class GameManagerTests : HostedTest
             "UIManager.OpenWindow(LoadingView, UI_TOP)",
             .. socialCalls,
             "AttributionSdk.Start()",
-            $"AdsManager.Initialize({ads.SdkKey})",
-            $"RewardedAds.InitializeRewardedAds({ads.RewardedAds.AdUnitId})",
-            $"InterstitialAds.InitializeInterstitialAds({ads.InterstitialAds.AdUnitId})",
+            $"AdNetwork.Initialize({ads.SdkKey})",
         ];
         Assert.Equal(expected, StandInCalls.All);
         Assert.Equal(GameManager.StartMusicPitch, SoundManager.Instance.GetMusicPitch());
@@ -126,12 +125,16 @@ public class GameManagerTests : HostedTest
     {
         Time.FixedDeltaTime = 0.25f;
         Host.FrameSeconds = 0.25f;
-        LoadBootScene(interval: 0.5f); // its first frame already took one physics step
+        AdsManager.NetworkFactory = () => new LocalAdNetwork(new AdFill(AdFillMode.Never)) { LoadDelaySeconds = 100 };
+        LoadBootScene(interval: 0.5f);
+        var failures = 0;
+        VideoLoadingManager.PlayAds(AdUnitID.Video_LevelRevival, null, () => failures++);
 
-        Host.RunSeconds(1.75f);
-
-        Assert.Equal(4, VideoLoadingManager.UpdateCount);
-        Assert.Equal(2f, VideoLoadingManager.SecondsReported);
+        Host.RunSeconds(5f); // at most 5 s of ticks: the wait is not over yet
+        Assert.Equal(0, failures);
+        Host.RunSeconds(0.5f);
+        Assert.Equal(1, failures);
+        Assert.True(VideoLoadingManager.IsIdle());
     }
 
     [Theory]

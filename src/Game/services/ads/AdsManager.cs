@@ -1,46 +1,41 @@
 namespace Runtime;
 
 /// <summary>
-/// The ad-mediation front. Stand-in: records the SDK start and holds the two placement wrappers
-/// that start-up initialises; the ads service adds the SDK, its callbacks and the loads.
-/// Reached through <c>Singleton</c>.
+/// The ad-mediation front: starts the network and holds the three placement wrappers. The first
+/// loads are asked for when the network reports it has started. Reached through <c>Singleton</c>.
 /// </summary>
 public sealed class AdsManager
 {
-    public RewardedAds RewardedAds { get; } = new();
-    public InterstitialAds InterstitialAds { get; } = new();
+    /// <summary>The network the next <see cref="AdsManager"/> is made over; tests set their own before it is made.</summary>
+    public static Func<IAdNetwork> NetworkFactory { get; set; } = () => new LocalAdNetwork();
+
+    public AdsManager()
+    {
+        Network = NetworkFactory();
+        Network.Initialized += OnInitialized;
+        RewardedAds = new RewardedAds(Network);
+        InterstitialAds = new InterstitialAds(Network);
+        BannerAds = new BannerAds(Network);
+    }
+
+    public IAdNetwork Network { get; }
+    public RewardedAds RewardedAds { get; }
+    public InterstitialAds InterstitialAds { get; }
+    public BannerAds BannerAds { get; }
 
     public string? SdkKey { get; private set; }
 
-    public void Initialize(string sdkKey)
+    public void Initialize(string sdkKey) => Initialize(sdkKey, null);
+
+    public void Initialize(string sdkKey, string? userId)
     {
         SdkKey = sdkKey;
-        StandInCalls.Record($"AdsManager.Initialize({sdkKey})");
+        Network.Initialize(sdkKey, userId);
     }
-}
 
-/// <summary>The rewarded-video unit. Stand-in: keeps its unit id.</summary>
-public sealed class RewardedAds
-{
-    public string? AdUnitId { get; private set; }
-
-    public RewardedAds InitializeRewardedAds(string adUnitId)
+    public void OnInitialized(AdSdkConfiguration sdkConfiguration)
     {
-        AdUnitId = adUnitId;
-        StandInCalls.Record($"RewardedAds.InitializeRewardedAds({adUnitId})");
-        return this;
-    }
-}
-
-/// <summary>The interstitial unit. Stand-in: keeps its unit id.</summary>
-public sealed class InterstitialAds
-{
-    public string? AdUnitId { get; private set; }
-
-    public InterstitialAds InitializeInterstitialAds(string adUnitId)
-    {
-        AdUnitId = adUnitId;
-        StandInCalls.Record($"InterstitialAds.InitializeInterstitialAds({adUnitId})");
-        return this;
+        RewardedAds.LoadRewardedAd();
+        InterstitialAds.LoadInterstitial();
     }
 }

@@ -1,26 +1,151 @@
+using Data.DBCollection;
+using Engine;
+using Modules.Patterns;
+using Modules.Utilities;
+
 namespace Runtime;
 
 /// <summary>
-/// The one entry point for rewarded videos. Stand-in: counts the clock ticks that the boot
-/// object's timer delivers; the ads service adds the request state machine they drive.
+/// The one entry point for rewarded videos: shows one at once when loaded, otherwise waits
+/// behind the overlay, asking for a load every second for up to five seconds, and ends every
+/// request in exactly one success or one failure. The success action always runs on the main
+/// thread in a later frame; the failure action runs where the failure is found. The network may
+/// call back on other threads, so the state is guarded by one lock.
 /// </summary>
 public static class VideoLoadingManager
 {
-    /// <summary>Ticks received so far.</summary>
-    public static int UpdateCount { get; private set; }
+    public const float MAX_LOADING_TIME = 5f;
+    public const float ADS_RETRY_TIME = 1f;
 
-    /// <summary>Seconds the ticks have reported in all.</summary>
-    public static float SecondsReported { get; private set; }
+    private static readonly object gate = new();
+    private static VideoStatus videoStatus = VideoStatus.Idle;
+    private static float accuLoadingTime;
+    private static float adsLoadingTime;
+    private static Action<bool>? onCompleteListener;
+    private static Action? onFailureListener;
+    private static string showAdPlace = "";
 
+    public static VideoStatus Status { get { lock (gate) return videoStatus; } }
+    public static string ShowAdPlace { get { lock (gate) return showAdPlace; } }
+
+    private static RewardedAds Rewarded => Singleton<AdsManager>.Instance.RewardedAds;
+
+    /// <summary>
+    /// Asks for a rewarded video for <paramref name="mShowAdPlace"/>. Ignored (no action runs)
+    /// while another request is in progress; granted at once with the stored no-ads switch.
+    /// </summary>
+    public static void PlayAds(string mShowAdPlace, Action<bool>? onComplete, Action? onFailure)
+    {
+        Analytics.AdDesignEvent(Analytics.VideoDesignEvent, mShowAdPlace);
+        lock (gate)
+        {
+            if (videoStatus != VideoStatus.Idle) return;
+            if (CommonDataCollection.NoAds)
+            {
+                onComplete?.Invoke(true);
+                return;
+            }
+            onCompleteListener = result =>
+            {
+                if (onComplete != null) MainThreadDispatcher.Instance().Enqueue(() => onComplete(result));
+            };
+            onFailureListener = onFailure;
+            showAdPlace = mShowAdPlace;
+            // Each wait counts from zero, whatever an earlier one left.
+            accuLoadingTime = 0;
+            adsLoadingTime = 0;
+            TryLoadingVideo();
+        }
+    }
+
+    public static void TryLoadingVideo()
+    {
+        lock (gate)
+        {
+            var rewarded = Rewarded;
+            if (rewarded.IsReady())
+            {
+                videoStatus = VideoStatus.Playing;
+                rewarded.SetListener(OnVideoComplete, OnVideoFailure);
+                rewarded.ShowAds(showAdPlace);
+            }
+            else
+            {
+                videoStatus = VideoStatus.Loading;
+                WaitingOverlay.Open();
+                rewarded.LoadRewardedAd();
+            }
+        }
+    }
+
+    /// <summary>Drives the wait; the boot object's timer calls it with the seconds since its last tick.</summary>
     public static void UpdateStatus(float deltaTime)
     {
-        UpdateCount++;
-        SecondsReported += deltaTime;
+        lock (gate)
+        {
+            if (videoStatus != VideoStatus.Loading) return;
+            accuLoadingTime += deltaTime;
+            adsLoadingTime += deltaTime;
+            if (accuLoadingTime > MAX_LOADING_TIME)
+            {
+                accuLoadingTime = 0;
+                adsLoadingTime = 0;
+                OnVideoFailure($"No video within {MAX_LOADING_TIME} s");
+            }
+            else if (adsLoadingTime > ADS_RETRY_TIME)
+            {
+                adsLoadingTime = 0;
+                TryLoadingVideo();
+            }
+        }
     }
+
+    public static void OnVideoComplete(bool shouldReward)
+    {
+        lock (gate)
+        {
+            if (videoStatus != VideoStatus.Playing) return;
+            onCompleteListener?.Invoke(shouldReward);
+            WaitingOverlay.Close();
+            Clear();
+        }
+    }
+
+    /// <summary>Ends the request through its failure action; the caller tells the player (the "No ads available now!" toast).</summary>
+    public static void OnVideoFailure(string errorMsg)
+    {
+        lock (gate)
+        {
+            if (videoStatus == VideoStatus.Idle) return;
+            Log.Warning($"Rewarded video for \"{showAdPlace}\" failed: {errorMsg}");
+            onFailureListener?.Invoke();
+            WaitingOverlay.Close();
+            Clear();
+        }
+    }
+
+    public static void Clear()
+    {
+        lock (gate)
+        {
+            onCompleteListener = null;
+            onFailureListener = null;
+            showAdPlace = "";
+            videoStatus = VideoStatus.Idle;
+        }
+    }
+
+    public static bool IsIdle() => Status == VideoStatus.Idle;
+
+    public static bool IsReady() => Rewarded.IsReady();
 
     internal static void ResetForTests()
     {
-        UpdateCount = 0;
-        SecondsReported = 0;
+        lock (gate)
+        {
+            Clear();
+            accuLoadingTime = 0;
+            adsLoadingTime = 0;
+        }
     }
 }
