@@ -106,7 +106,8 @@ public static class VideoLoadingManager
         {
             if (videoStatus != VideoStatus.Playing) return;
             onCompleteListener?.Invoke(shouldReward);
-            WaitingOverlay.Close();
+            // The network may call from its own thread: scene objects are touched on the main thread only.
+            MainThreadDispatcher.Instance().Enqueue(WaitingOverlay.Close);
             Clear();
         }
     }
