@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+
+namespace Runtime;
+
+/// <summary>An object that names the scene object it belongs to and decides whether a collider's object may enter it.</summary>
+public interface IPlayerOwner
+{
+    SceneObject OwnerObject();
+
+    bool ShouldEnter(SceneObject target);
+}
+
+/// <summary>
+/// An area on the field that notices the commander: each frame it looks for colliders on
+/// <see cref="_TriggerLayer"/> inside its own box and reports the first one's object entering,
+/// and reports it leaving once none is left. Subclasses hook <see cref="onEnter"/> and
+/// <see cref="onLeave"/>, or read <see cref="hasEntered"/>, <see cref="hasLeft"/> and
+/// <see cref="colObj"/> after the frame's updates.
+/// </summary>
+public class PlayerTrigger : Component, IPlayerOwner
+{
+    public LayerMask _TriggerLayer;
+
+    protected BoxCollider? evtCol;
+    protected bool hasEntered;
+    protected bool hasLeft;
+    protected SceneObject? colObj;
+
+    /// <summary>Called with the object that came in.</summary>
+    public Action<SceneObject>? onEnter;
+
+    /// <summary>Called with the object that went out.</summary>
+    public Action<SceneObject>? onLeave;
+
+    private readonly List<Collider> inside = [];
+
+    public bool HasEntered => hasEntered;
+    public bool HasLeft => hasLeft;
+    public SceneObject? ColObj => colObj;
+
+    public virtual SceneObject OwnerObject() => SceneObject;
+
+    public virtual bool ShouldEnter(SceneObject target) => true;
+
+    protected override void Awake() => evtCol = GetComponent<BoxCollider>();
+
+    protected override void Start()
+    {
+        if (evtCol == null) Log.Error($"{this}: an area trigger needs a box collider on its object; it notices nobody.");
+    }
+
+    protected override void Update()
+    {
+        if (evtCol == null || evtCol.IsDestroyed) return;
+        if (Physics.OverlapBox(AreaCenter(evtCol), AreaHalfSize(evtCol), inside, _TriggerLayer.Value) > 0)
+        {
+            var first = inside[0].SceneObject;
+            if (!ShouldEnter(first) || hasEntered) return;
+            hasEntered = true;
+            hasLeft = false;
+            colObj = first;
+            onEnter?.Invoke(first);
+            return;
+        }
+
+        if (hasLeft || colObj == null) return;
+        var leaving = colObj;
+        hasEntered = false;
+        hasLeft = true;
+        colObj = null;
+        onLeave?.Invoke(leaving);
+    }
+
+    private static Vector3 AreaCenter(BoxCollider box) => box.Transform.TransformPoint(box.Center);
+
+    // The box as the object's world scale sizes it, kept upright: areas are laid out axis-aligned.
+    private static Vector3 AreaHalfSize(BoxCollider box) => box.Size * Vector3.Abs(box.Transform.LossyScale) * 0.5f;
+}
