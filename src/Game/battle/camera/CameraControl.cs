@@ -42,6 +42,7 @@ public sealed class CameraControl : Component
     private Vector3 velocity;
     private float moveDuration;
     private float moveStaticDuration;
+    private int flight;
     private Tween zoomTween;
     private Tween offsetMoveTween;
     private Tween offsetTurnTween;
@@ -82,6 +83,7 @@ public sealed class CameraControl : Component
     public void Zoom(float a, float t)
     {
         var camera = RequireCamera();
+        if (!(a > 0 && a < 180)) throw new ArgumentOutOfRangeException(nameof(a), a, "A field of view is between 0 and 180 degrees.");
         zoomTween.Kill();
         zoomTween = Tween.To(camera, static c => c.FieldOfView, static (c, v) => c.FieldOfView = v, a, t);
     }
@@ -119,6 +121,7 @@ public sealed class CameraControl : Component
         _TargetPos = GetTargetGroundPos(pos) + _GroundCamOffset;
         moveDuration = duration;
         moveStaticDuration = staticDuration;
+        flight++;
         isAutoMoving = true;
         isAutoMovingStatic = false;
     }
@@ -177,14 +180,17 @@ public sealed class CameraControl : Component
         if (Vector3.Distance(rig.Position, _TargetPos) <= _FollowTolerance)
         {
             isAutoMovingStatic = true;
-            DelayExec(EndFlight, moveStaticDuration);
+            var holding = flight;
+            DelayExec(() => EndFlight(holding), moveStaticDuration);
             return;
         }
         rig.Position = Smoothing.SmoothDamp(rig.Position, _TargetPos, ref velocity, moveDuration, Time.FixedDeltaTime);
     }
 
-    private void EndFlight()
+    // A flight started during another's hold ends on its own hold, not on the earlier one's.
+    private void EndFlight(int holding)
     {
+        if (holding != flight) return;
         isAutoMoving = false;
         isAutoMovingStatic = false;
     }

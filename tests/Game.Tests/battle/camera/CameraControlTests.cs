@@ -133,6 +133,33 @@ public class CameraControlTests : HostedTest
     }
 
     [Fact]
+    public void AFlightStartedDuringAnotherFlightsHoldKeepsItsOwnHold()
+    {
+        var rig = new CameraRig();
+        rig.Control.MoveCameraCenterTo(new Vector3(10, 0, 0), 0.1f, staticDuration: 1);
+        Assert.True(Host.RunUntil(() => rig.Control.IsHolding, 400));
+        Host.RunSeconds(0.5f);
+
+        rig.Control.MoveCameraCenterTo(new Vector3(-10, 0, 0), 0.1f, staticDuration: 3);
+        Assert.True(Host.RunUntil(() => rig.Control.IsHolding, 400));
+        Host.RunSeconds(1.5f); // well past the end of the first hold
+        Assert.True(rig.Control.IsHolding);
+        Near(new Vector3(-10, 10, 0), rig.Rig.Position, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    [InlineData(float.NaN)]
+    public void AZoomToAnImpossibleFieldOfViewIsRefusedAndTheViewKept(float fieldOfView)
+    {
+        var rig = new CameraRig();
+        Assert.Throws<ArgumentOutOfRangeException>(() => rig.Control.Zoom(fieldOfView, 0.5f));
+        Host.RunSeconds(0.6f);
+        Assert.Equal(30, rig.View.FieldOfView);
+    }
+
+    [Fact]
     public void ZoomTweensTheFieldOfViewAndResetZoomReturnsToTheDefaultEvenMidZoom()
     {
         var rig = new CameraRig();
