@@ -71,6 +71,24 @@ public class AIManagerTests : HostedTest
     }
 
     [Fact]
+    public void CancelledRequestsAreNeverAnsweredAndTheOthersKeepTheirOrder()
+    {
+        var manager = WithMap("...");
+        var answered = new List<string>();
+        Action<GridPath> gone = _ => answered.Add("gone");
+        Action<GridPath> kept = _ => answered.Add("kept");
+        manager.RequestPath(Vector3.Zero, Vector3.One, gone);
+        manager.RequestPath(Vector3.Zero, Vector3.One, kept);
+        manager.RequestPath(Vector3.Zero, Vector3.One, gone);
+        manager.RequestPath(Vector3.Zero, Vector3.One, _ => answered.Add("last"));
+
+        Assert.Equal(2, manager.CancelPaths(gone));
+        Host.Step(2);
+
+        Assert.Equal(["kept", "last"], answered);
+    }
+
+    [Fact]
     public void AFailedRequestIsReportedWithItsReasonAndNoWaypoints()
     {
         var manager = AIManager.Instance;

@@ -105,6 +105,22 @@ public sealed class AIManager : SceneSingleton<AIManager>
         requests.Enqueue(new Request(start, end, callback, into, Time.FrameCount));
     }
 
+    /// <summary>
+    /// Drops the waiting requests that would answer <paramref name="callback"/>, as when a
+    /// follower goes back to its pool; returns how many.
+    /// </summary>
+    public int CancelPaths(Action<GridPath> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var before = requests.Count;
+        for (var i = 0; i < before; i++)
+        {
+            var request = requests.Dequeue();
+            if (request.Callback != callback) requests.Enqueue(request);
+        }
+        return before - requests.Count;
+    }
+
     protected override void Update()
     {
         for (var served = 0; served < PathsPerFrame && requests.Count > 0; served++)
