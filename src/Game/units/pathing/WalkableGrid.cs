@@ -110,7 +110,8 @@ public sealed class WalkableGrid
     {
         ArgumentNullException.ThrowIfNull(rows);
         if (rows.Count == 0) throw new FormatException("A walkable map has at least one row.");
-        var grid = new WalkableGrid(origin, cellSize, rows[0].Length == 0 ? throw new FormatException("A walkable map row is not empty.") : rows[0].Length, rows.Count);
+        if (rows[0].Length == 0) throw new FormatException("A walkable map row holds at least one cell.");
+        var grid = new WalkableGrid(origin, cellSize, rows[0].Length, rows.Count);
         for (var z = 0; z < rows.Count; z++)
         {
             var row = rows[z];
