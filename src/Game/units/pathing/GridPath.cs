@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Modules.AI;
+
+/// <summary>
+/// The answer to a path request: the waypoints from the walkable node nearest the start to the
+/// one nearest the end, or an error with its reason and no waypoints.
+/// </summary>
+public sealed class GridPath
+{
+    public const string NoGraphError = "No walkable graph is loaded.";
+    public const string NoWalkableNodeError = "The graph has no walkable node.";
+    public const string UnreachableError = "No path leads from the start to the end.";
+
+    internal GridPath(Vector3 start, Vector3 end, List<Vector3> vectorPath)
+    {
+        Start = start;
+        End = end;
+        VectorPath = vectorPath;
+    }
+
+    /// <summary>The points the request asked about.</summary>
+    public Vector3 Start { get; }
+    public Vector3 End { get; }
+
+    public bool Error { get; internal set; }
+    public string ErrorLog { get; internal set; } = "";
+
+    /// <summary>Waypoint positions in walking order; the caller's list when it supplied one.</summary>
+    public List<Vector3> VectorPath { get; }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Modules.AI;
+
+/// <summary>
+/// A* over a <see cref="WalkableGrid"/> with eight-neighbour moves: straight steps cost 1,
+/// diagonal steps √2, and a diagonal step is allowed only when both straight cells beside it are
+/// walkable, so a path never cuts the corner of a blocked cell. The heuristic is the octile
+/// distance. The per-node buffers are kept between searches and reset by a search stamp, so a
+/// search allocates nothing once the open list has grown. Main thread only.
+/// </summary>
+public sealed class GridPathSearch
+{
+    private const float Diagonal = 1.41421356f;
+
+    private static readonly (int X, int Z)[] Moves =
+    [
+        (1, 0), (-1, 0), (0, 1), (0, -1),
+        (1, 1), (1, -1), (-1, 1), (-1, -1),
+    ];
+
+    private readonly WalkableGrid grid;
+    private readonly float[] cost;
+    private readonly int[] parent;
+    private readonly int[] seenStamp;
+    private readonly int[] closedStamp;
+    private int stamp;
+    private int[] heapNodes = new int[64];
+    private float[] heapKeys = new float[64];
+    private int heapCount;
+
+    public GridPathSearch(WalkableGrid grid)
+    {
+        this.grid = grid ?? throw new ArgumentNullException(nameof(grid));
+        cost = new float[grid.NodeCount];
+        parent = new int[grid.NodeCount];
+        seenStamp = new int[grid.NodeCount];
+        closedStamp = new int[grid.NodeCount];
+    }
+
+    public WalkableGrid Grid => grid;
+
+    /// <summary>
+    /// Fills <paramref name="path"/> (cleared first) with the node positions from the start cell
+    /// to the goal cell, both included; false, with the list empty, when either is blocked or the
+    /// goal cannot be reached.
+    /// </summary>
+    public bool FindPath(int startX, int startZ, int goalX, int goalZ, List<Vector3> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (!grid.IsWalkable(startX, startZ) || !grid.IsWalkable(goalX, goalZ)) return false;
+
+        NextStamp();
+        var width = grid.Width;
+        var start = startZ * width + startX;
+        var goal = goalZ * width + goalX;
+        heapCount = 0;
+        cost[start] = 0;
+        parent[start] = -1;
+        seenStamp[start] = stamp;
+        Push(start, Octile(startX, startZ, goalX, goalZ));
+
+        while (heapCount > 0)
+        {
+            var node = Pop();
+            if (closedStamp[node] == stamp) continue; // an older, costlier entry of a node already settled
+            if (node == goal)
+            {
+                Trace(goal, path);
+                return true;
+            }
+            closedStamp[node] = stamp;
+            var x = node % width;
+            var z = node / width;
+            for (var i = 0; i < Moves.Length; i++)
+            {
+                var (dx, dz) = Moves[i];
+                int nx = x + dx, nz = z + dz;
+                if (!grid.IsWalkable(nx, nz)) continue;
+                var diagonal = dx != 0 && dz != 0;
+                if (diagonal && (!grid.IsWalkable(x + dx, z) || !grid.IsWalkable(x, z + dz))) continue;
+                var next = nz * width + nx;
+                if (closedStamp[next] == stamp) continue;
+                var nextCost = cost[node] + (diagonal ? Diagonal : 1f);
+                if (seenStamp[next] == stamp && nextCost >= cost[next]) continue;
+                seenStamp[next] = stamp;
+                cost[next] = nextCost;
+                parent[next] = node;
+                Push(next, nextCost + Octile(nx, nz, goalX, goalZ));
+            }
+        }
+        return false;
+    }
+
+    private static float Octile(int x, int z, int goalX, int goalZ)
+    {
+        var dx = Math.Abs(goalX - x);
+        var dz = Math.Abs(goalZ - z);
+        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+    }
+
+    private void NextStamp()
+    {
+        if (++stamp != int.MaxValue) return;
+        Array.Clear(seenStamp);
+        Array.Clear(closedStamp);
+        stamp = 1;
+    }
+
+    private void Trace(int goal, List<Vector3> path)
+    {
+        var width = grid.Width;
+        for (var node = goal; node >= 0; node = parent[node])
+            path.Add(grid.NodePosition(node % width, node / width));
+        path.Reverse();
+    }
+
+    private void Push(int node, float key)
+    {
+        if (heapCount == heapNodes.Length)
+        {
+            Array.Resize(ref heapNodes, heapCount * 2);
+            Array.Resize(ref heapKeys, heapCount * 2);
+        }
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var up = (i - 1) / 2;
+            if (heapKeys[up] <= key) break;
+            heapNodes[i] = heapNodes[up];
+            heapKeys[i] = heapKeys[up];
+            i = up;
+        }
+        heapNodes[i] = node;
+        heapKeys[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = heapNodes[0];
+        var lastNode = heapNodes[--heapCount];
+        var lastKey = heapKeys[heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= heapCount) break;
+            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child]) child++;
+            if (heapKeys[child] >= lastKey) break;
+            heapNodes[i] = heapNodes[child];
+            heapKeys[i] = heapKeys[child];
+            i = child;
+        }
+        heapNodes[i] = lastNode;
+        heapKeys[i] = lastKey;
+        return top;
+    }
+}
