@@ -103,13 +103,36 @@ public sealed class SimpleCharacterControllerTests : IDisposable
         // probes find nothing and it goes on diagonally beyond the wall's line.
         Block("Wall", new Vector3(-4, 1, 2), new Vector3(11, 2, 1));
         var mover = Character(Vector3.Zero);
+        mover.Resolver = CollisionResolver.Static; // no rescue by placing it past the wall
         Stick(1, 1);
 
-        host.Step(100);
+        for (var i = 0; i < 100; i++)
+        {
+            host.Step();
+            var at = mover.Transform.Position;
+            if (at.X < 1.5f) Assert.True(at.Z <= 1.01f, $"went into the wall at step {i}: {at}");
+        }
 
         var p = mover.Transform.Position;
         Assert.True(p.X > 2f && p.Z > 3f, $"did not get round the corner: {p}");
         Assert.True(mover.Velocity.X > 3f && mover.Velocity.Z > 3f, $"not walking freely: {mover.Velocity}");
+    }
+
+    [Fact]
+    public void Wedged_in_a_corner_where_every_slide_is_blocked_the_character_only_turns()
+    {
+        // Walls 3 mm off the capsule at +X and +Z: each surface's slide runs into the other wall,
+        // and only the probe straight back is free.
+        Block("North", new Vector3(0, 1, 1.003f), new Vector3(20, 2, 1));
+        Block("East", new Vector3(1.003f, 1, 0), new Vector3(1, 2, 20));
+        var mover = Character(new Vector3(0, 0, 0));
+        Stick(1, 1);
+
+        host.Step(5);
+
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+        Assert.Equal(0, mover.CollisionFrame);
+        Near(5 * 360f * Step, mover.RotTransform.EulerAngles.Y, 0.01f);
     }
 
     [Fact]
