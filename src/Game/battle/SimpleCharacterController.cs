@@ -55,6 +55,7 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
     private Vector3 stickVelocity;
 
     private readonly List<Collider> overlaps = new();
+    private BlockingDetectionResult[] probes = [];
 
     public Vector3 Velocity => velocity;
 
@@ -268,7 +269,8 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
 
     /// <summary>
     /// The capsule moved a near and a far share of this step, and the probes fanned around the
-    /// step's direction. All-blocked is true when every probe hit (or there are none).
+    /// step's direction. All-blocked is true when every probe hit (or there are none). The
+    /// results array is reused by the next call.
     /// </summary>
     public (bool NearBlocked, bool FarBlocked, bool AllBlocked, BlockingDetectionResult[] Results) CheckObstacles(Vector3 velocity, float deltaTime)
     {
@@ -279,7 +281,8 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
 
         var (p1, p2, r) = Capsule();
         var count = Math.Max(_RotationalCollisionNum + 1, 0);
-        var results = new BlockingDetectionResult[count];
+        if (probes.Length != count) probes = new BlockingDetectionResult[count];
+        var results = probes;
         var allBlocked = true;
         var reach = rotationStep.Length();
         for (var i = 0; i < count; i++)
@@ -352,7 +355,7 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
             CollisionResolver.BestAvailable => Vector3.Distance(sideways, p) > Vector3.Distance(upward, p) ? upward : sideways,
             _ => sideways,
         };
-        // In either mode the transform is the body's, and placing it moves the body there at once.
+        // In Rigidbody mode this is the body's transform: placing it moves the body there at once.
         Transform.Position = lastSafePosition;
     }
 

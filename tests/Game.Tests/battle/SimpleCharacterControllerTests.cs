@@ -136,6 +136,26 @@ public sealed class SimpleCharacterControllerTests : IDisposable
     }
 
     [Fact]
+    public void Through_a_physics_body_the_stick_sets_the_body_velocity_and_the_wall_still_stops_it()
+    {
+        Block("Wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1));
+        var mover = Character(Vector3.Zero);
+        var body = mover.SceneObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        mover._ControlType = ControlType.Rigidbody;
+        mover._PlayerBody = body;
+        Stick(0, 1);
+
+        host.Step(10);
+        Assert.True(mover.Transform.Position.Z is > 0.7f and < 1.1f, $"got {mover.Transform.Position}");
+        Assert.Equal(new Vector3(0, 0, 5), body.Velocity);
+
+        host.Step(40);
+        Assert.True(mover.Transform.Position.Z is > 1.5f and <= 2.01f, $"not stopped at the wall: {mover.Transform.Position}");
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void Freezing_the_stick_gives_no_velocity_and_no_start()
     {
         var mover = Character(Vector3.Zero);
