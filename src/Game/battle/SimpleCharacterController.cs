@@ -258,14 +258,8 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
     }
 
     /// <summary>(grounded, near ground): the capsule overlaps the ground; the capsule with its bottom lowered by <see cref="_SlopeStepOffset"/> does.</summary>
-    public (bool Grounded, bool NearGround) CheckGroundColliders()
-    {
-        var (p1, p2, r) = Capsule();
-        var grounded = Physics.OverlapCapsule(p1, p2, r, overlaps, _GroundLayers) > 0;
-        if (grounded) return (true, true);
-        var lowered = p1 - base.Transform.Up * _SlopeStepOffset;
-        return (false, Physics.OverlapCapsule(lowered, p2, r, overlaps, _GroundLayers) > 0);
-    }
+    public (bool Grounded, bool NearGround) CheckGroundColliders() =>
+        CharacterCapsule.Ground(collider!, _GroundLayers, _SlopeStepOffset, -base.Transform.Up, overlaps);
 
     /// <summary>
     /// The capsule moved a near and a far share of this step, and the probes fanned around the
@@ -365,24 +359,7 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         return Physics.OverlapCapsule(p1 + offset, p2 + offset, r, overlaps, _ObstacleLayers) > 0;
     }
 
-    /// <summary>The own capsule in world space: the centres of its end balls and its radius.</summary>
-    private (Vector3 P1, Vector3 P2, float R) Capsule()
-    {
-        var c = collider!;
-        var axis = c.Direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
-        var half = MathF.Max(c.Height / 2 - c.Radius, 0);
-        var own = base.Transform;
-        var p1 = own.TransformPoint(c.Center - axis * half);
-        var p2 = own.TransformPoint(c.Center + axis * half);
-        var s = Vector3.Abs(own.LossyScale) * c.Radius;
-        var r = c.Direction switch
-        {
-            0 => MathF.Max(s.Y, s.Z),
-            1 => MathF.Max(s.X, s.Z),
-            _ => MathF.Max(s.X, s.Y),
-        };
-        return (p1, p2, r);
-    }
+    private (Vector3 P1, Vector3 P2, float R) Capsule() => CharacterCapsule.World(collider!);
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0, v.Z);
 

@@ -266,4 +266,23 @@ public sealed class SimpleCharacterControllerTests : IDisposable
 
         Assert.Equal(new Vector3(0, 5, 0), mover.Transform.Position);
     }
+
+    [Fact]
+    public void The_ground_detector_drops_a_capsule_in_the_air_onto_the_ground_and_lifts_one_sunk_into_it()
+    {
+        Block("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), GroundLayer);
+        var obj = new SceneObject("Unit") { Layer = CharacterLayer };
+        obj.Transform.Position = new Vector3(0, 3, 0);
+        obj.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
+        var detector = obj.AddComponent<GroundDetector>();
+        detector._GroundLayers = 1 << GroundLayer;
+        detector._SlopeStepOffset = 0.01f;
+
+        detector.StickToGround();
+        Near(0, obj.Transform.Position.Y, 1e-3f);
+
+        obj.Transform.Position = new Vector3(0, -0.2f, 0);
+        detector.StickToGround();
+        Near(-0.195f, obj.Transform.Position.Y, 1e-5f);
+    }
 }
