@@ -1,0 +1,288 @@
+using System.Numerics;
+using Engine;
+using Runtime;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The character controller on a fresh headless engine, one physics step per frame, with real colliders.</summary>
+[Collection(GlobalState.Name)]
+public sealed class SimpleCharacterControllerTests : IDisposable
+{
+    private const int CharacterLayer = 8, ObstacleLayer = 9, GroundLayer = 10;
+    private const float Step = Time.DefaultFixedDeltaTime;
+
+    private readonly HeadlessHost host = new(frameSeconds: Step);
+
+    public void Dispose() => host.Dispose();
+
+    private SimpleCharacterController Character(Vector3 position, float cameraYaw = 0)
+    {
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Rotation = Rotations.Euler(30, cameraYaw, 0);
+
+        var obj = new SceneObject("Commander") { Layer = CharacterLayer };
+        obj.Transform.Position = position;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0, 1, 0);
+        var mover = obj.AddComponent<SimpleCharacterController>();
+        mover._ControlType = ControlType.Transform;
+        mover._ObstacleLayers = 1 << ObstacleLayer;
+        mover._GroundLayers = 1 << GroundLayer;
+        return mover;
+    }
+
+    private static BoxCollider Block(string name, Vector3 center, Vector3 size, int layer = ObstacleLayer)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = center;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    private void Stick(float h, float v)
+    {
+        host.Input.SetAxis(Input.Horizontal, h);
+        host.Input.SetAxis(Input.Vertical, v);
+    }
+
+    private static void Near(float expected, float actual, float tolerance) =>
+        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Walking_diagonally_into_a_wall_slides_along_it_with_the_projected_velocity()
+    {
+        Block("Wall", new Vector3(0, 1, 2), new Vector3(20, 2, 1));
+        var mover = Character(Vector3.Zero);
+        Stick(1, 1);
+
+        host.Step(40);
+
+        var p = mover.Transform.Position;
+        Assert.True(p.Z < 1.5f - 0.5f + 0.01f, $"went into the wall: {p}");
+        Assert.True(p.Z > 0.6f, $"stopped short of the wall: {p}");
+        Assert.True(p.X > 2.5f, $"did not slide along the wall: {p}");
+        // Along the wall only the sideways part of the stick is left.
+        Assert.Equal(0, mover.Velocity.Z, 3);
+        Near(5f, mover.Velocity.X, 0.01f);
+    }
+
+    [Fact]
+    public void Walking_head_on_into_a_wall_stops_at_it_and_the_move_events_follow_the_stick()
+    {
+        Block("Wall", new Vector3(0, 1, 2), new Vector3(20, 2, 1));
+        var mover = Character(Vector3.Zero);
+        int starts = 0, stops = 0;
+        mover.OnMoveStart.AddListener(() => starts++);
+        mover.OnMoveStop.AddListener(() => stops++);
+        Stick(0, 1);
+
+        host.Step(40);
+        var atWall = mover.Transform.Position;
+        host.Step(10);
+
+        Assert.Equal(atWall, mover.Transform.Position);
+        Assert.True(atWall.Z is > 0.7f and <= 1.01f, $"not stopped at the wall: {atWall}");
+        Assert.Equal(0, atWall.X, 3);
+        Assert.Equal(Vector3.Zero, mover.Velocity);
+
+        Stick(0, 0);
+        host.Step(3);
+        Stick(0, 1);
+        host.Step(3);
+        Assert.Equal((2, 1), (starts, stops));
+    }
+
+    [Fact]
+    public void A_character_sliding_along_a_wall_walks_around_its_corner_and_on_past_it()
+    {
+        // The wall ends at x = 1.5: the slide carries the character past the corner, then the
+        // probes find nothing and it goes on diagonally beyond the wall's line.
+        Block("Wall", new Vector3(-4, 1, 2), new Vector3(11, 2, 1));
+        var mover = Character(Vector3.Zero);
+        mover.Resolver = CollisionResolver.Static; // no rescue by placing it past the wall
+        Stick(1, 1);
+
+        for (var i = 0; i < 100; i++)
+        {
+            host.Step();
+            var at = mover.Transform.Position;
+            if (at.X < 1.5f) Assert.True(at.Z <= 1.01f, $"went into the wall at step {i}: {at}");
+        }
+
+        var p = mover.Transform.Position;
+        Assert.True(p.X > 2f && p.Z > 3f, $"did not get round the corner: {p}");
+        Assert.True(mover.Velocity.X > 3f && mover.Velocity.Z > 3f, $"not walking freely: {mover.Velocity}");
+    }
+
+    [Fact]
+    public void Wedged_in_a_corner_where_every_slide_is_blocked_the_character_only_turns()
+    {
+        // Walls 3 mm off the capsule at +X and +Z: each surface's slide runs into the other wall,
+        // and only the probe straight back is free.
+        Block("North", new Vector3(0, 1, 1.003f), new Vector3(20, 2, 1));
+        Block("East", new Vector3(1.003f, 1, 0), new Vector3(1, 2, 20));
+        var mover = Character(new Vector3(0, 0, 0));
+        Stick(1, 1);
+
+        host.Step(5);
+
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+        Assert.Equal(0, mover.CollisionFrame);
+        Near(5 * 360f * Step, mover.RotTransform.EulerAngles.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Through_a_physics_body_the_stick_sets_the_body_velocity_and_the_wall_still_stops_it()
+    {
+        Block("Wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1));
+        var mover = Character(Vector3.Zero);
+        var body = mover.SceneObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        mover._ControlType = ControlType.Rigidbody;
+        mover._PlayerBody = body;
+        Stick(0, 1);
+
+        host.Step(10);
+        Assert.True(mover.Transform.Position.Z is > 0.7f and < 1.1f, $"got {mover.Transform.Position}");
+        Assert.Equal(new Vector3(0, 0, 5), body.Velocity);
+
+        host.Step(40);
+        Assert.True(mover.Transform.Position.Z is > 1.5f and <= 2.01f, $"not stopped at the wall: {mover.Transform.Position}");
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void Freezing_the_stick_gives_no_velocity_and_no_start()
+    {
+        var mover = Character(Vector3.Zero);
+        var starts = 0;
+        mover.OnMoveStart.AddListener(() => starts++);
+        mover.FreezeHorizontal = true;
+        Stick(1, 1);
+
+        host.Step(5);
+
+        Assert.Equal(Vector3.Zero, mover.Velocity);
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+        Assert.Equal(0, starts);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 0f, 1f)]     // camera looking along +Z: up is +Z
+    [InlineData(90f, 0f, 1f, 1f, 0f, 0f)]    // camera yawed 90°: up is +X
+    [InlineData(90f, 1f, 0f, 0f, 0f, -1f)]   // and right is -Z
+    [InlineData(0f, 0.5f, 0f, 0.5f, 0f, 0f)] // half a stick walks at half speed
+    public void The_stick_moves_the_character_relative_to_the_camera(float yaw, float h, float v, float x, float y, float z)
+    {
+        var mover = Character(Vector3.Zero, yaw);
+        Stick(h, v);
+        host.Step();
+
+        var direction = mover.GetMovementDirection();
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), direction) < 1e-4f, $"got {direction}");
+        Assert.True(Vector3.Distance(new Vector3(x, y, z) * 5f, mover.Velocity) < 1e-3f, $"got {mover.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(CollisionResolver.HorizontalAvailable)]
+    [InlineData(CollisionResolver.HeightAvailable)]
+    public void Boxed_in_for_the_limit_of_steps_the_character_is_placed_out_of_the_first_obstacle(CollisionResolver resolver)
+    {
+        var box = Block("Crate", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var mover = Character(Vector3.Zero);
+        mover.Resolver = resolver;
+        Stick(0, 1);
+
+        host.Step(29);
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+        Assert.Equal(29, mover.CollisionFrame);
+
+        host.Step();
+        var b = box.Bounds;
+        var expected = resolver == CollisionResolver.HorizontalAvailable
+            ? new Vector3(0.5f + b.Extents.X + b.Center.X, 0, 0.5f + b.Extents.Z + b.Center.Z)
+            : new Vector3(0, b.Extents.Y + b.Center.Y, 0);
+        Assert.True(Vector3.Distance(expected, mover.Transform.Position) < 1e-3f, $"got {mover.Transform.Position}, expected {expected}");
+        Assert.Equal(expected, mover.LastSafePosition);
+        Assert.Equal(0, mover.CollisionFrame);
+    }
+
+    [Fact]
+    public void With_the_static_resolver_a_boxed_in_character_stays_where_it_is()
+    {
+        Block("Crate", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var mover = Character(Vector3.Zero);
+        mover.Resolver = CollisionResolver.Static;
+        Stick(0, 1);
+
+        host.Step(75);
+
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+        Assert.Equal(15, mover.CollisionFrame);
+    }
+
+    [Fact]
+    public void A_character_sunk_into_the_ground_is_pushed_up_at_the_resistance_per_second()
+    {
+        Block("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), GroundLayer);
+        var mover = Character(new Vector3(0, -0.3f, 0));
+        mover._Resistence = 2f;
+
+        host.Step(5);
+
+        Near(-0.3f + 2f * 5 * Step, mover.Transform.Position.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void Walking_off_a_step_the_character_falls_to_the_lower_ground_and_stays_on_it()
+    {
+        Block("Upper", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), GroundLayer);
+        Block("Lower", new Vector3(0, -1f, 6), new Vector3(4, 1, 8), GroundLayer);
+        var mover = Character(new Vector3(0, 0.001f, 0));
+        mover._Gravity = -20f;
+        mover._Resistence = 0.5f;
+        Stick(0, 1);
+
+        host.Step(60);
+        Stick(0, 0);
+        host.Step(50);
+
+        var p = mover.Transform.Position;
+        Assert.True(p.Z > 3f, $"did not walk off: {p}");
+        Near(-0.5f, p.Y, 0.03f);
+    }
+
+    [Fact]
+    public void In_the_air_above_no_ground_no_gravity_is_applied()
+    {
+        var mover = Character(new Vector3(0, 5, 0));
+        mover._Gravity = -20f;
+
+        host.Step(20);
+
+        Assert.Equal(new Vector3(0, 5, 0), mover.Transform.Position);
+    }
+
+    [Fact]
+    public void The_ground_detector_drops_a_capsule_in_the_air_onto_the_ground_and_lifts_one_sunk_into_it()
+    {
+        Block("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), GroundLayer);
+        var obj = new SceneObject("Unit") { Layer = CharacterLayer };
+        obj.Transform.Position = new Vector3(0, 3, 0);
+        obj.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
+        var detector = obj.AddComponent<GroundDetector>();
+        detector._GroundLayers = 1 << GroundLayer;
+        detector._SlopeStepOffset = 0.01f;
+
+        detector.StickToGround();
+        Near(0, obj.Transform.Position.Y, 1e-3f);
+
+        obj.Transform.Position = new Vector3(0, -0.2f, 0);
+        detector.StickToGround();
+        Near(-0.195f, obj.Transform.Position.Y, 1e-5f);
+    }
+}
