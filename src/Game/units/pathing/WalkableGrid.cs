@@ -96,7 +96,7 @@ public sealed class WalkableGrid
         for (var x = 0; x < Width; x++)
         {
             var centre = NodePosition(x, z) + new Vector3(0, height * 0.5f, 0);
-            var hits = Physics.OverlapBox(centre, half, overlaps, obstacleLayers, QueryTriggerInteraction.Ignore);
+            var hits = Engine.Physics.OverlapBox(centre, half, overlaps, obstacleLayers, QueryTriggerInteraction.Ignore);
             walkable[z * Width + x] = hits == 0;
         }
         overlaps.Clear();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Runtime;
 
-namespace Game.Tests.Battle.Camera;
+namespace Game.Tests.Battle.CameraRigs;
 
 [Collection(GlobalState.Name)]
 public class CameraControlTests : HostedTest

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Runtime;
 
-namespace Game.Tests.Battle.Camera;
+namespace Game.Tests.Battle.CameraRigs;
 
 /// <summary>A battle camera rig as a mission lays it out: a commander, a rig pitched over it carrying the camera, and the controller on the rig.</summary>
 internal sealed class CameraRig
