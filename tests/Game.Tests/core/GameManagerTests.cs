@@ -99,7 +99,9 @@ public class GameManagerTests : HostedTest
         Assert.Contains("UIManager.OpenWindow(LoadingView, UI_TOP)", StandInCalls.All);
 
         var ran = false;
-        Task.Run(() => MainThreadDispatcher.Instance().Enqueue(() => ran = true)).Wait();
+        var worker = new Thread(() => MainThreadDispatcher.Instance().Enqueue(() => ran = true));
+        worker.Start();
+        worker.Join();
         Host.Step();
         Assert.True(ran);
     }
