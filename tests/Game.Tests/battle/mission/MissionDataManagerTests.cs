@@ -147,11 +147,14 @@ public sealed class MissionDataManagerTests : IDisposable
     {
         var first = Start(new MissionData { GoldsNum = 7, FlagsNum = new BigNumber(15), ExpNum = new BigNumber(30), OccupiedFlags = 2, BlueNum = 4 });
         Manager.AddArmyMedals(3, 5);
+        MissionData? seenAtStart = null;
+        Singleton<MessageBus>.Instance.Subscribe<MissionStart>(this, (_, _) => seenAtStart = Manager.CurrentMission);
 
         var next = Start(MissionData.CarriedOverFrom(Manager.CurrentMission));
         Manager.CollectFlags(new BigNumber(10), Vector3.Zero);
 
         Assert.Same(next, Manager.CurrentMission);
+        Assert.Same(next, seenAtStart);
         Assert.Equal(7, next.GoldsNum);
         Assert.Equal(0, new BigNumber(25).CompareTo(next.FlagsNum));
         Assert.Equal(0, new BigNumber(15).CompareTo(first.FlagsNum));
