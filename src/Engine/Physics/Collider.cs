@@ -90,6 +90,10 @@ public abstract class Collider : Component
         Fit(Shape, scale);
         fittedScale = scale;
         shapeChanged = false;
+        // Jitter refits the shape's own box but not the query tree's branches above it, which
+        // only a pose change refreshes; a stale branch hides the grown part once a second
+        // collider shares the tree.
+        if (body != null) world!.Tree.Update(Shape);
     }
 
     /// <summary>Where the shape's centre is in the world and how it is turned.</summary>

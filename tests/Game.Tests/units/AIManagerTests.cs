@@ -171,9 +171,9 @@ public class AIManagerTests : HostedTest
     private static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer)
     {
         var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = position;
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size;
-        obj.Transform.Position = position; // placed after sizing: a resize alone may leave the old bounds in the query tree
         return box;
     }
 }
