@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Engine;
 using Engine.Desktop;
 using Flagfall.Bench.UI;
@@ -20,28 +18,11 @@ namespace Flagfall.Bench.Render;
 internal static class RenderBench
 {
     private const int WarmupFrames = 120;
-    private const int Block = 100;
     private const int ShotFrames = 60;
 
     public static int Run(string[] args)
     {
-        if (!DesktopWindow.DisplayAvailable())
-        {
-            Console.Error.WriteLine("The renderer benchmark needs a display (DISPLAY is not set); nothing was measured.");
-            return 1;
-        }
-        var frames = 600;
-        string? shots = null;
-        for (var i = 1; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var n) && n >= Block) frames = n;
-            else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
-            else
-            {
-                Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'. Usage: render [--frames N (at least {Block})] [--shots DIR]");
-                return 2;
-            }
-        }
+        if (!WindowBench.TryParse("render", args, out var frames, out var shots)) return 1;
 
         using var host = new HeadlessHost(seed: 1);
         var camera = BenchScenes.Battle();
@@ -66,8 +47,8 @@ internal static class RenderBench
         if (shots != null)
         {
             Directory.CreateDirectory(shots);
-            Frame(window, oursFrame, Path.Combine(shots, "render-ours.png"));
-            Frame(window, bareFrame, Path.Combine(shots, "render-bare.png"));
+            WindowBench.Frame(window, oursFrame, Path.Combine(shots, "render-ours.png"));
+            WindowBench.Frame(window, bareFrame, Path.Combine(shots, "render-bare.png"));
         }
 
         var oursTimes = new List<double>(frames);
@@ -75,18 +56,18 @@ internal static class RenderBench
         long oursBytes = 0, bareBytes = 0;
         for (var i = 0; i < WarmupFrames; i++)
         {
-            Frame(window, oursFrame);
-            Frame(window, bareFrame);
+            WindowBench.Frame(window, oursFrame);
+            WindowBench.Frame(window, bareFrame);
         }
-        for (var done = 0; done < frames; done += Block)
+        for (var done = 0; done < frames; done += WindowBench.Block)
         {
-            oursBytes += Measure(window, oursFrame, Block, oursTimes);
-            bareBytes += Measure(window, bareFrame, Block, bareTimes);
+            oursBytes += WindowBench.Measure(window, oursFrame, WindowBench.Block, oursTimes);
+            bareBytes += WindowBench.Measure(window, bareFrame, WindowBench.Block, bareTimes);
         }
 
         Console.WriteLine($"Scene: {BenchScenes.Objects} lit objects, shadows on, {BenchUi.Texts} UI texts and {BenchUi.Images} images, {ours.DrawCalls} instanced draws a frame, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
-        var (oursMedian, oursP95) = Report("renderer", oursTimes);
-        var (bareMedian, bareP95) = Report("bare loop", bareTimes);
+        var (oursMedian, oursP95) = WindowBench.Report("renderer", oursTimes);
+        var (bareMedian, bareP95) = WindowBench.Report("bare loop", bareTimes);
         Console.WriteLine($"Ratio renderer / bare loop: median {oursMedian / bareMedian:0.00}x, p95 {oursP95 / bareP95:0.00}x (goal: at most 1.25x)");
         Console.WriteLine($"Managed bytes per frame after warm-up: renderer {oursBytes / (double)oursTimes.Count:0.##}, bare loop {bareBytes / (double)bareTimes.Count:0.##} (goal: 0)");
         return 0;
@@ -125,7 +106,7 @@ internal static class RenderBench
             if (preview != null && renderer.Textures.TryGetDrawn(preview, out var texture))
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(10, 10, 160, 160), default, 0, Raylib_cs.Color.White);
         };
-        for (var i = 0; i < 10; i++) Frame(window, draw);
+        for (var i = 0; i < 10; i++) WindowBench.Frame(window, draw);
         // The scene keeps running (particles fly) while the renderer's own allocations are counted.
         long bytes = 0;
         for (var i = 0; i < ShotFrames; i++)
@@ -137,7 +118,7 @@ internal static class RenderBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             window.EndFrame();
         }
-        Frame(window, draw, args[2]);
+        WindowBench.Frame(window, draw, args[2]);
         Console.WriteLine($"Saved {Path.GetFullPath(args[2])}; the renderer allocated {bytes / (double)ShotFrames:0.##} managed bytes a frame over {ShotFrames} frames");
         return 0;
     }
@@ -147,36 +128,4 @@ internal static class RenderBench
         build();
         return null;
     }
-
-    private static void Frame(DesktopWindow window, Action draw, string? screenshot = null)
-    {
-        window.BeginFrame();
-        draw();
-        window.EndFrame(screenshot);
-    }
-
-    /// <summary>Runs <paramref name="count"/> frames, adding each one's milliseconds; gives the managed bytes they allocated.</summary>
-    private static long Measure(DesktopWindow window, Action draw, int count, List<double> times)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < count; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            window.BeginFrame();
-            draw();
-            window.EndFrame();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    private static (double Median, double P95) Report(string name, List<double> times)
-    {
-        times.Sort();
-        var (median, p95) = (Percentile(times, 0.5), Percentile(times, 0.95));
-        Console.WriteLine($"{name,-10} median {median:0.00} ms   p95 {p95:0.00} ms   ({times.Count} frames)");
-        return (median, p95);
-    }
-
-    private static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)Math.Round(p * (sorted.Count - 1)))];
 }
