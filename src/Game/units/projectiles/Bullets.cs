@@ -1,18 +1,110 @@
-using Modules.Patterns;
+using System.Numerics;
+using Engine;
+using Modules.Physics;
 
 namespace Runtime;
 
-// The projectile kinds the battle pools hand out. They carry no flight yet: moving, hitting and
-// resetting their flight state between uses come with the battle's projectiles.
+/// <summary>
+/// A rifle round, fired by infantry, squads, armoured cars and the commander. It bursts on the
+/// first thing it touches, damaging it only when that is a live enemy; a dead unit lets it through.
+/// </summary>
+public sealed class RifleBullet : StraightBullet
+{
+    protected override Effects BlastSound => Effects.RIFLE_BLAST;
 
-/// <summary>A rifle round, fired by infantry, squads, armoured cars and the commander.</summary>
-public sealed class RifleBullet : PooledItem { }
+    protected override void ReturnToPool() => Return(OPController.Instance.OPRifleBullet, this);
 
-/// <summary>A tank shell.</summary>
-public sealed class TankBullet : PooledItem { }
+    protected override void TestContact()
+    {
+        var found = QueryBox(_Collider);
+        if (found.Count == 0 || FirstIsDead(found)) return;
+        if (found[0].GetComponent<IAttackable>() is { } target && IsLiveEnemy(target)) target.OnAttacked(_Attack);
+        Burst();
+    }
+}
 
-/// <summary>A missile of the missile launcher.</summary>
-public sealed class MissileBullet : PooledItem { }
+/// <summary>
+/// A tank shell: on contact it damages every live enemy in its blast volume. It holds its burst
+/// while the last thing in its contact box is a unit it may not hurt.
+/// </summary>
+public sealed class TankBullet : StraightBullet
+{
+    public Collider? _BlastCollider;
+
+    protected override Effects BlastSound => Effects.TANK_BLAST;
+
+    protected override void ReturnToPool() => Return(OPController.Instance.OPTankBullet, this);
+
+    protected override void TestContact()
+    {
+        var found = QueryBox(GetComponent<BoxCollider>());
+        if (found.Count == 0 || FirstIsDead(found) || LastIsSpared(found)) return;
+        DamageLiveEnemies(QueryBox(_BlastCollider));
+        Burst();
+    }
+}
+
+/// <summary>
+/// A launcher missile: flies an arc of ten points peaking 10 units above the middle of its flight,
+/// and blasts every live enemy in its blast volume on contact. At the arc's end it bursts harmlessly.
+/// </summary>
+public sealed class MissileBullet : Bullet
+{
+    public const int PathPoints = 10;
+    public const float PeakHeight = 10f;
+
+    public Collider? _BlastCollider;
+
+    internal Vector3 peakPoint;
+    internal Vector3 destPoint;
+    internal int pathIndex;
+    internal readonly List<Vector3> path = new(PathPoints);
+
+    protected override Effects BlastSound => Effects.TANK_BLAST;
+
+    protected override void ReturnToPool() => Return(OPController.Instance.OPMissileBullet, this);
+
+    public override void OnObjectReset()
+    {
+        base.OnObjectReset();
+        path.Clear();
+        pathIndex = 0;
+    }
+
+    public override void MoveTo(Vector3 destination)
+    {
+        var start = Transform.Position;
+        destPoint = destination;
+        peakPoint = (destination + start) / 2 + PeakHeight * Vector3.UnitY;
+        for (var k = 1; k <= PathPoints; k++)
+            path.Add(ParabolaExt.GetBezierPoint((float)k / PathPoints, start, peakPoint, destination));
+        state = BulletState.Moving;
+    }
+
+    protected override void TestContact()
+    {
+        var found = QueryBox(_Collider);
+        if (found.Count == 0 || FirstIsDead(found)) return;
+        var blasted = QueryBox(_BlastCollider);
+        if (blasted.Count > 0 && LastIsSpared(blasted)) return;
+        DamageLiveEnemies(blasted);
+        Burst();
+    }
+
+    protected override void Fly(float seconds)
+    {
+        if (path.Count == 0) return;
+        if (pathIndex < path.Count && Vector3.Distance(Transform.Position, path[pathIndex]) < 0.01f) pathIndex++;
+        if (pathIndex >= path.Count)
+        {
+            Burst();
+            return;
+        }
+        moveVector = path[pathIndex];
+        if (moveVector != Transform.Position) Transform.LookAt(moveVector, Vector3.UnitY);
+        StepTowards(moveVector, seconds);
+    }
+}
 
 /// <summary>A bomb dropped by the bomber.</summary>
-public sealed class BomberBullet : PooledItem { }
+public sealed class BomberBullet : Modules.Patterns.PooledItem { }
