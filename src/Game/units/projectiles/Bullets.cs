@@ -106,5 +106,30 @@ public sealed class MissileBullet : Bullet
     }
 }
 
-/// <summary>A bomb dropped by the bomber.</summary>
-public sealed class BomberBullet : Modules.Patterns.PooledItem { }
+/// <summary>
+/// A bomb dropped by the bomber: it bursts on the ground or once everything it touches is a live
+/// enemy, holding while the last of them is a unit it may not hurt, and blasts every live enemy on
+/// the attackable layers around it.
+/// </summary>
+public sealed class BomberBullet : StraightBullet
+{
+    public Collider? _BlastCollider;
+    public LayerMask _AttackableMask;
+
+    protected override Effects BlastSound => Effects.TANK_BLAST;
+
+    protected override void ReturnToPool() => Return(OPController.Instance.OPBomberBullet, this);
+
+    protected override void TestContact()
+    {
+        var found = QueryBox(GetComponent<BoxCollider>());
+        if (found.Count == 0 || FirstIsDead(found)) return;
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (found[i].GetComponent<IAttackable>() is not { } touched) break;
+            if (!IsLiveEnemy(touched) && i == found.Count - 1) return;
+        }
+        DamageLiveEnemies(QueryBox(_BlastCollider, _AttackableMask));
+        Burst();
+    }
+}

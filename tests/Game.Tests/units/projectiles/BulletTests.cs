@@ -52,6 +52,17 @@ public class BulletTests : HostedTest
         Dress(bullet);
     });
 
+    private const int UnitLayer = 3;
+
+    private static readonly Template Bomb = Templates.Register("Prefabs/Game/Tests/BomberBullet", root =>
+    {
+        Volume(root, 0.2f);
+        var bullet = root.AddComponent<BomberBullet>();
+        bullet._BlastCollider = Volume(Child(root, "Blast"), 6f);
+        bullet._AttackableMask = 1 << UnitLayer;
+        Dress(bullet);
+    });
+
     private readonly OPController controller;
 
     public BulletTests()
@@ -64,6 +75,8 @@ public class BulletTests : HostedTest
         controller._OPTankBullet._Template = Shell;
         controller._OPMissileBullet = obj.AddComponent<OPMissileBullet>();
         controller._OPMissileBullet._Template = Missile;
+        controller._OPBomberBullet = obj.AddComponent<OPBomberBullet>();
+        controller._OPBomberBullet._Template = Bomb;
     }
 
     private static BoxCollider Volume(SceneObject obj, float size)
@@ -91,6 +104,7 @@ public class BulletTests : HostedTest
     private static TestUnit Unit(Vector3 at, int faction, int health = 10)
     {
         var obj = Wall(at);
+        obj.Layer = UnitLayer;
         var unit = obj.AddComponent<TestUnit>();
         unit.faction = faction;
         unit.health = health;
@@ -295,5 +309,37 @@ public class BulletTests : HostedTest
         Host.RunSeconds(11);
         Assert.Equal(at, again.Transform.Position);
         Assert.True(again.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// What a falling bomb first touches, in the order the physics lists it: E a live enemy, F a
+    /// friend, W ground without a unit. It holds while the last is a unit it may not hurt, unless
+    /// ground came before.
+    /// </summary>
+    [Theory]
+    [InlineData("E", true)]
+    [InlineData("EE", true)]
+    [InlineData("FE", true)]
+    [InlineData("EF", false)]
+    [InlineData("WF", true)]
+    [InlineData("W", true)]
+    public void ABombBurstsOnGroundOrEnemiesAndHoldsWhileTheLastItTouchesIsSpared(string touched, bool bursts)
+    {
+        var units = new List<TestUnit>();
+        for (var i = 0; i < touched.Length; i++)
+        {
+            var at = new Vector3(0.1f * i, 0, 0);
+            if (touched[i] == 'W') Wall(at);
+            else units.Add(Unit(at, touched[i] == 'E' ? Red : Blue));
+        }
+        var outsideTheAttackableLayers = Unit(new Vector3(2, 0, 0), Red);
+        outsideTheAttackableLayers.SceneObject.Layer = 5;
+
+        var bomb = Fire(controller.OPBomberBullet!, new Vector3(0, 3, 0), new Vector3(0, -0.3f, 0));
+        Host.RunSeconds(1);
+
+        Assert.Equal(bursts ? BulletState.Blasted : BulletState.Moving, bomb.State);
+        foreach (var unit in units) Assert.Equal(bursts && unit.faction == Red ? [3] : [], unit.hits);
+        Assert.Empty(outsideTheAttackableLayers.hits);
     }
 }
