@@ -144,6 +144,18 @@ public abstract class Bullet : PooledItem
             if (collider.GetComponent<IAttackable>() is { } target && IsLiveEnemy(target)) target.OnAttacked(_Attack);
     }
 
+    /// <summary>
+    /// The shell's rule: on contact through this object's box, unless the first thing touched is dead
+    /// or the last is a unit it may not hurt, blast every live enemy in <paramref name="blast"/>.
+    /// </summary>
+    protected void ShellContact(Collider? blast)
+    {
+        var found = QueryBox(GetComponent<BoxCollider>());
+        if (found.Count == 0 || FirstIsDead(found) || LastIsSpared(found)) return;
+        DamageLiveEnemies(QueryBox(blast));
+        Burst();
+    }
+
     /// <summary>Moves towards <paramref name="point"/> by at most frame time × speed, never past it.</summary>
     protected void StepTowards(Vector3 point, float seconds)
     {

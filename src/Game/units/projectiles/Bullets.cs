@@ -35,51 +35,25 @@ public sealed class TankBullet : StraightBullet
 
     protected override void ReturnToPool() => Return(OPController.Instance.OPTankBullet, this);
 
-    protected override void TestContact()
-    {
-        var found = QueryBox(GetComponent<BoxCollider>());
-        if (found.Count == 0 || FirstIsDead(found) || LastIsSpared(found)) return;
-        DamageLiveEnemies(QueryBox(_BlastCollider));
-        Burst();
-    }
+    protected override void TestContact() => ShellContact(_BlastCollider);
 }
 
 /// <summary>
 /// A launcher missile: flies an arc of ten points peaking 10 units above the middle of its flight,
 /// and blasts every live enemy in its blast volume on contact. At the arc's end it bursts harmlessly.
 /// </summary>
-public sealed class MissileBullet : Bullet
+public sealed class MissileBullet : ArcBullet
 {
     public const int PathPoints = 10;
     public const float PeakHeight = 10f;
 
     public Collider? _BlastCollider;
 
-    internal Vector3 peakPoint;
-    internal Vector3 destPoint;
-    internal int pathIndex;
-    internal readonly List<Vector3> path = new(PathPoints);
+    public MissileBullet() : base(PathPoints, PeakHeight) { }
 
     protected override Effects BlastSound => Effects.TANK_BLAST;
 
     protected override void ReturnToPool() => Return(OPController.Instance.OPMissileBullet, this);
-
-    public override void OnObjectReset()
-    {
-        base.OnObjectReset();
-        path.Clear();
-        pathIndex = 0;
-    }
-
-    public override void MoveTo(Vector3 destination)
-    {
-        var start = Transform.Position;
-        destPoint = destination;
-        peakPoint = (destination + start) / 2 + PeakHeight * Vector3.UnitY;
-        for (var k = 1; k <= PathPoints; k++)
-            path.Add(ParabolaExt.GetBezierPoint((float)k / PathPoints, start, peakPoint, destination));
-        state = BulletState.Moving;
-    }
 
     protected override void TestContact()
     {
@@ -91,18 +65,9 @@ public sealed class MissileBullet : Bullet
         Burst();
     }
 
-    protected override void Fly(float seconds)
+    protected override void Face(Vector3 point, float seconds)
     {
-        if (path.Count == 0) return;
-        if (pathIndex < path.Count && Vector3.Distance(Transform.Position, path[pathIndex]) < 0.01f) pathIndex++;
-        if (pathIndex >= path.Count)
-        {
-            Burst();
-            return;
-        }
-        moveVector = path[pathIndex];
-        if (moveVector != Transform.Position) Transform.LookAt(moveVector, Vector3.UnitY);
-        StepTowards(moveVector, seconds);
+        if (point != Transform.Position) Transform.LookAt(point, Vector3.UnitY);
     }
 }
 
