@@ -11,7 +11,13 @@ namespace Engine;
 public sealed class Light : Component
 {
     private static readonly LiveList<Light> lights = new();
-    private float intensity = 1f;
+    /// <summary>
+    /// With the default ambient (0.45) a face turned straight to the sun shows exactly its own
+    /// colour, so palette colours read as designed instead of washing out.
+    /// </summary>
+    public const float DefaultIntensity = 1f - RenderSettings.DefaultAmbientIntensity;
+
+    private float intensity = DefaultIntensity;
 
     internal static Light? First => lights.Count > 0 ? lights[0] : null;
 
