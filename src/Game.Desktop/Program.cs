@@ -56,9 +56,11 @@ public static class Program
         Platform.InputSource = new RaylibInput();
         using var audio = RaylibAudio.Open();
         Platform.Audio = audio;
-        using var ui = new RaylibUiDrawer(window.Fonts);
+        // One set of sprite textures, so a sprite shown in both the UI and the 3D scene uploads once.
+        using var sprites = new SpriteTextures();
+        using var ui = new RaylibUiDrawer(window.Fonts, sprites);
         // The 3D pass runs at the end of each tick, into the canvas the frame has begun.
-        using var scene = new RaylibSceneRenderer();
+        using var scene = new RaylibSceneRenderer(sprites);
         Platform.Renderer = scene;
         if (options.Showcase) Showcase.Build();
         else BootScene.Load();

@@ -30,12 +30,13 @@ internal static class RenderBench
         using var window = new DesktopWindow();
         window.Open("Flagfall renderer benchmark", 60);
         Raylib.SetTargetFPS(0);
-        using var ours = new RaylibSceneRenderer();
+        using var sprites = new SpriteTextures();
+        using var ours = new RaylibSceneRenderer(sprites);
         using var bare = new BareInstancedLoop(camera);
 
         // The battle HUD on top: 50 texts and 20 images, ours through the UI model (one engine
         // step included, as the game pays it), the bare loop with plain DrawTextEx calls.
-        using var drawer = new RaylibUiDrawer(window.Fonts);
+        using var drawer = new RaylibUiDrawer(window.Fonts, sprites);
         using var bareTextures = new SpriteTextures();
         var hud = new BenchUi();
         var bareHud = new BenchUi.Bare(window.Fonts, bareTextures);
@@ -99,7 +100,8 @@ internal static class RenderBench
         host.Step(BenchScenes.EffectFrames);
         using var window = new DesktopWindow();
         window.Open("Flagfall renderer check", 60);
-        using var renderer = new RaylibSceneRenderer();
+        using var sprites = new SpriteTextures();
+        using var renderer = new RaylibSceneRenderer(sprites);
         Action draw = () =>
         {
             renderer.Render();

@@ -25,7 +25,8 @@ internal static class UiBench
         using var window = new DesktopWindow();
         window.Open("Flagfall UI benchmark", 60);
         Raylib.SetTargetFPS(0);
-        using var drawer = new RaylibUiDrawer(window.Fonts);
+        using var sprites = new SpriteTextures();
+        using var drawer = new RaylibUiDrawer(window.Fonts, sprites);
         using var bareTextures = new SpriteTextures();
         var ui = new BenchUi();
         var bare = new BenchUi.Bare(window.Fonts, bareTextures);

@@ -41,9 +41,14 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     private readonly Vector3[] viewCorners = new Vector3[8];
     private bool disposed;
 
-    public RaylibSceneRenderer(int shadowMapSize = DefaultShadowMapSize)
+    private readonly SpriteTextures sprites;
+
+    /// <param name="sprites">The sprite textures shared with the UI drawer; the caller owns them.</param>
+    public RaylibSceneRenderer(SpriteTextures sprites, int shadowMapSize = DefaultShadowMapSize)
     {
+        ArgumentNullException.ThrowIfNull(sprites);
         if (shadowMapSize < 64) throw new ArgumentOutOfRangeException(nameof(shadowMapSize), shadowMapSize, "A shadow map needs at least 64 texels across.");
+        this.sprites = sprites;
         shaders = new SceneShaders();
         meshes = new GpuMesh[SceneBatches.ShapeCount];
         shadowMeshes = new GpuMesh[SceneBatches.ShapeCount];
@@ -64,7 +69,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     }
     private float shadowDistance = 80f;
 
-    /// <summary>GPU copies of sprites and render textures; the UI drawer shows render textures through it.</summary>
+    /// <summary>GPU targets of render textures; the UI drawer shows render textures through it.</summary>
     public GpuTextures Textures { get; } = new();
 
     /// <summary>Instanced draw calls of the last frame (all passes), for benchmarks and checks.</summary>
@@ -265,7 +270,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
             UseBlend(run.Blend);
             shaders.Sprite.Use();
             Texture2D texture = default;
-            var textured = run.Texture != null && Textures.TryGet(run.Texture, out texture);
+            var textured = run.Texture != null && sprites.TryGet(run.Texture, out texture);
             SceneShaders.SetInt(shaders.Textured, textured ? 1 : 0);
             if (textured)
             {

@@ -34,7 +34,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     ];
 
     private readonly CanvasWalker walker = new();
-    private readonly SpriteTextures textures = new();
+    private readonly SpriteTextures textures;
     private readonly Vector2[] fill = new Vector2[7];
     private readonly Sprite flat = UiSprites.RoundedRect("UI/Flat", 32, 32, FlatCornerRadius, new Engine.Color(1, 1, 1, 1));
     private readonly ITextMeasurer previousMeasurer;
@@ -47,9 +47,12 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
 
     private PixelRect scissor = wholeCanvas;
 
-    public RaylibUiDrawer(Fonts fonts)
+    /// <param name="sprites">The sprite textures shared with the scene renderer; the caller owns them.</param>
+    public RaylibUiDrawer(Fonts fonts, SpriteTextures sprites)
     {
         ArgumentNullException.ThrowIfNull(fonts);
+        ArgumentNullException.ThrowIfNull(sprites);
+        textures = sprites;
         Measurer = new FontTextMeasurer(
             new UiFont(fonts.Regular, FontMetrics.Read(fonts.RegularPath)),
             new UiFont(fonts.Bold, FontMetrics.Read(fonts.BoldPath)));
@@ -89,7 +92,6 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
 
     public void Dispose()
     {
-        textures.Dispose();
         if (Text.Measurer == Measurer) Text.Measurer = previousMeasurer;
     }
 

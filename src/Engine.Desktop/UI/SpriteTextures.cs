@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The GPU copies of UI sprites: each sprite's pixels are uploaded the first time it is drawn and
-/// kept, with a grey copy made the first time a grey-scale material asks for it.
+/// The GPU copies of sprites, shared by the UI drawer and the scene renderer: each sprite's pixels
+/// are uploaded (bilinear, clamped) the first time it is drawn and kept, with a grey copy made the
+/// first time a grey-scale material asks for it.
 /// </summary>
 public sealed unsafe class SpriteTextures : IDisposable
 {
@@ -20,6 +21,18 @@ public sealed unsafe class SpriteTextures : IDisposable
         texture = Upload(greyScale ? Desaturated(pixels) : pixels, sprite.Width, sprite.Height);
         cache.Add(sprite, texture);
         return texture;
+    }
+
+    /// <summary>The colour texture of <paramref name="sprite"/>; false for a sprite without pixels (one drawn by name).</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture)
+    {
+        if (sprite.Pixels == null && !plain.ContainsKey(sprite))
+        {
+            texture = default;
+            return false;
+        }
+        texture = Get(sprite, greyScale: false);
+        return true;
     }
 
     /// <summary>Drops the textures of a sprite that will not be drawn again.</summary>

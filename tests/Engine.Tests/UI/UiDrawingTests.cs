@@ -50,7 +50,8 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         var window = fixture.Window;
         Host.Step();
-        using var drawer = new RaylibUiDrawer(window.Fonts);
+        using var sprites = new SpriteTextures();
+        using var drawer = new RaylibUiDrawer(window.Fonts, sprites);
         var target = Raylib.LoadRenderTexture(DesktopWindow.LogicalWidth, DesktopWindow.LogicalHeight);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
