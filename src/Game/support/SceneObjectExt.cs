@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -38,11 +37,11 @@ public static class SceneObjectExt
     /// <summary>The colour of a hex text RRGGBB or RRGGBBAA, with or without a leading "#"; RRGGBB is opaque.</summary>
     public static Color ToColor(this string text)
     {
-        var hex = text.StartsWith('#') ? text[1..] : text;
-        if (hex.Length == 6) hex += "FF";
-        if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
+        // The rich-text hex reader is the one colour parser; with the "#" it reads hex only, no tag names.
+        var hex = text.StartsWith('#') ? text : "#" + text;
+        if (!RichText.TryParseColor(hex, out var color))
             throw new FormatException($"\"{text}\" is not a colour; a colour is hex RRGGBB or RRGGBBAA, with or without a leading \"#\".");
-        return new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return color;
     }
 
     /// <summary>Keeps the widget's red, green and blue and sets its alpha.</summary>

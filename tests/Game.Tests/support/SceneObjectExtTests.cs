@@ -32,6 +32,8 @@ public class SceneObjectExtTests : HostedTest
     [InlineData("123456789")]
     [InlineData("#")]
     [InlineData(" FF0000")]
+    [InlineData("FFF")]
+    [InlineData("#FFFFFFF")]
     public void ATextThatIsNotAColourIsAnErrorNamingIt(string text)
     {
         var e = Assert.Throws<FormatException>(() => text.ToColor());
