@@ -30,7 +30,7 @@ public sealed class SponsorCard : Component
         card.onFinished = onFinished;
 
         var panel = Element(canvas.Transform, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        panel.SceneObject.AddComponent<Image>().Color = new Color(0.12f, 0.16f, 0.24f, 0.96f);
+        panel.SceneObject.AddComponent<Image>().Sprite = UiSprites.Panel;
 
         var title = Element(panel, "Title", new(0, 0.55f), new(1, 0.7f), Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
         title.Value = "Flagfall thanks its sponsors";
@@ -44,7 +44,9 @@ public sealed class SponsorCard : Component
         card.ShowRemaining();
 
         var close = Element(panel, "Close", Vector2.One, Vector2.One, new(-96, -96), new(-16, -16));
-        close.SceneObject.AddComponent<Image>().Color = new Color(0.85f, 0.2f, 0.2f, 1f);
+        var closeFace = close.SceneObject.AddComponent<Image>();
+        closeFace.Sprite = UiSprites.Disc;
+        closeFace.Color = new Color(0.85f, 0.2f, 0.2f, 1f);
         var cross = Element(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
         cross.Value = "X";
         cross.FontSize = 40;
