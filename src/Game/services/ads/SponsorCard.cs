@@ -15,6 +15,7 @@ public sealed class SponsorCard : Component
 
     private Action<bool>? onFinished;
     private float remaining = Seconds;
+    private int shownSeconds = -1;
 
     public Text? Countdown { get; private set; }
     public Button? CloseButton { get; private set; }
@@ -64,7 +65,14 @@ public sealed class SponsorCard : Component
         else ShowRemaining();
     }
 
-    private void ShowRemaining() => Countdown!.Value = $"Reward in {MathF.Ceiling(remaining)}";
+    /// <summary>Rewrites the label only when the whole second changes, not every frame.</summary>
+    private void ShowRemaining()
+    {
+        int seconds = (int)MathF.Ceiling(remaining);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        Countdown!.Value = $"Reward in {seconds}";
+    }
 
     /// <summary>Closes the card once; the first of the countdown's end and the close button wins.</summary>
     private void Finish(bool rewarded)
