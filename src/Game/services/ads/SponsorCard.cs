@@ -15,6 +15,7 @@ public sealed class SponsorCard : Component
 
     private Action<bool>? onFinished;
     private float remaining = Seconds;
+    private int shownSeconds = -1;
 
     public Text? Countdown { get; private set; }
     public Button? CloseButton { get; private set; }
@@ -30,7 +31,7 @@ public sealed class SponsorCard : Component
         card.onFinished = onFinished;
 
         var panel = Element(canvas.Transform, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        panel.SceneObject.AddComponent<Image>().Color = new Color(0.12f, 0.16f, 0.24f, 0.96f);
+        panel.SceneObject.AddComponent<Image>().Sprite = UiSprites.Panel;
 
         var title = Element(panel, "Title", new(0, 0.55f), new(1, 0.7f), Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
         title.Value = "Flagfall thanks its sponsors";
@@ -44,7 +45,9 @@ public sealed class SponsorCard : Component
         card.ShowRemaining();
 
         var close = Element(panel, "Close", Vector2.One, Vector2.One, new(-96, -96), new(-16, -16));
-        close.SceneObject.AddComponent<Image>().Color = new Color(0.85f, 0.2f, 0.2f, 1f);
+        var closeFace = close.SceneObject.AddComponent<Image>();
+        closeFace.Sprite = UiSprites.Disc;
+        closeFace.Color = new Color(0.85f, 0.2f, 0.2f, 1f);
         var cross = Element(close, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Text>();
         cross.Value = "X";
         cross.FontSize = 40;
@@ -62,7 +65,14 @@ public sealed class SponsorCard : Component
         else ShowRemaining();
     }
 
-    private void ShowRemaining() => Countdown!.Value = $"Reward in {MathF.Ceiling(remaining)}";
+    /// <summary>Rewrites the label only when the whole second changes, not every frame.</summary>
+    private void ShowRemaining()
+    {
+        int seconds = (int)MathF.Ceiling(remaining);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        Countdown!.Value = $"Reward in {seconds}";
+    }
 
     /// <summary>Closes the card once; the first of the countdown's end and the close button wins.</summary>
     private void Finish(bool rewarded)
