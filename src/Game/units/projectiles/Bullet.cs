@@ -117,8 +117,9 @@ public abstract class Bullet : PooledItem
     {
         hits.Clear();
         if (volume == null) return hits;
-        var half = volume.Bounds.Extents * Transform.LossyScale;
-        Physics.OverlapBox(volume.Transform.Position, half, hits, mask ?? _CollisionMask, QueryTriggerInteraction.Ignore);
+        // The collider's bounds are already in the world: its centre offset and scale are in them.
+        var area = volume.Bounds;
+        Physics.OverlapBox(area.Center, area.Extents, hits, mask ?? _CollisionMask, QueryTriggerInteraction.Ignore);
         return hits;
     }
 
