@@ -9,7 +9,7 @@ namespace Runtime;
 /// window manager proper builds, shows, layers and closes them. The battle's own references
 /// (commander, battle camera, mission roots) are real.
 /// </summary>
-public sealed class UIManager : SceneSingleton<UIManager>
+public sealed partial class UIManager : SceneSingleton<UIManager>
 {
     public Canvas?[] _CanvasRefs = new Canvas?[5];
     public Camera?[] _CameraRefs = new Camera?[5];

@@ -1,0 +1,45 @@
+namespace Runtime;
+
+/// <summary>
+/// The names of the battle's object templates, under <c>ResourcePool.GAME_TEMPLATE_DIR</c>
+/// ("Prefabs/Game/"). Mission files name their objects by these.
+/// </summary>
+public static class GamePrefabs
+{
+    public const string Player = "Player";
+
+    public const string Soldier = "Soldier";
+    public const string SoldierSquad = "SoldierSquad";
+    public const string Tank = "Tank";
+    public const string Humvee = "Humvee";
+    public const string Patriot = "Patriot";
+
+    public const string GoldBlock = "GoldBlock";
+    public const string RockBlock = "RockBlock";
+    public const string SceneGold = "SceneGold";
+    public const string SceneBox = "SceneBox";
+    public const string HPBox = "HPBox";
+    public const string ShieldBox = "ShieldBox";
+
+    public const string Flag = "Flag";
+    public const string CameraZoomingArea = "CameraZoomingArea";
+
+    public const string Ground = "Ground";
+    public const string Wall = "Wall";
+    public const string Rock = "Rock";
+    public const string Tree = "Tree";
+    public const string Water = "Water";
+
+    public const string RifleBullet = "RifleBullet";
+    public const string TankBullet = "TankBullet";
+    public const string MissileBullet = "MissileBullet";
+    public const string BomberBullet = "BomberBullet";
+    public const string NuclearBullet = "NuclearBullet";
+    public const string GoldBar = "GoldBar";
+    public const string GoldParticle = "GoldParticle";
+    public const string RockParticle = "RockParticle";
+    public const string OPController = "OPController";
+
+    /// <summary>The mission roots: chapter and mission filled in.</summary>
+    public const string MissionFormat = "Missions/Mission_{0}_{1}";
+}
