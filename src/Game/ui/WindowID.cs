@@ -1,7 +1,8 @@
 namespace Runtime;
 
-/// <summary>Windows by name. Stand-in: only the loading window so far; the window manager adds the rest.</summary>
+/// <summary>Windows by name. Stand-in: the loading window and the battle's revival offer so far; the window manager adds the rest.</summary>
 public enum WindowID
 {
     LoadingView,
+    RevivalView,
 }

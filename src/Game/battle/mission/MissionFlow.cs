@@ -1,14 +1,83 @@
+using Data.DBCollection;
+using Data.Manager;
+using Engine;
+using Messages;
+using Modules.Patterns;
+
 namespace Runtime;
 
 /// <summary>
 /// How a battle ends: a won mission leads into the next one of its group or to the result window,
-/// a lost one to the revival offer.
+/// a lost one to the revival offer. The mission in play is always (GameChapter, GameLv).
 /// </summary>
 public static class MissionFlow
 {
+    /// <summary>The parachute landing: from this high and this far back, over these seconds.</summary>
+    public const float BirthHeight = 200f;
+    public const float BirthDepth = -100f;
+    public const float BirthSeconds = 4f;
+
+    private static readonly List<Pickup> pickups = [];
+
     /// <summary>Called 3.5 s after the last flag was taken.</summary>
-    public static void PassMission() { }
+    public static void PassMission()
+    {
+        Publish(new MissionEnd { Passed = true });
+        var ui = UIManager.Instance;
+        if (MissionProgress.EndsGroup(CommonDataCollection.GameLv))
+        {
+            LeaveMission();
+            ui.ShowMissionCompleteView(true);
+            return;
+        }
+        ui.DisplayTransition(
+            onComplete: () => Publish<MissionChangeEffect>(null),
+            onInterval: () =>
+            {
+                LeaveMission();
+                MissionProgress.AdvanceWithinGroup();
+                EnterMission();
+            });
+    }
 
     /// <summary>The battle is lost (commander down, or a flag that cannot be paid any more).</summary>
-    public static void FailMission() { }
+    public static void FailMission()
+    {
+        Publish(new MissionEnd { Passed = false });
+        UIManager.Instance.OpenWindow(WindowID.RevivalView, UILayer.OVERLAY_UPPER);
+    }
+
+    /// <summary>
+    /// Loads the root of the mission in play, hands its pickups to the commander, and activates
+    /// the commander and lands it at the root's birth anchor. Null when no root was loaded (one is
+    /// loaded already, or the template is missing).
+    /// </summary>
+    /// <exception cref="MissionFormatException">The mission's file is malformed; nothing is loaded.</exception>
+    public static MissionController? EnterMission()
+    {
+        var ui = UIManager.Instance;
+        var root = ui.LoadMission(CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
+        if (root == null) return null;
+        var mission = root.GetComponent<MissionController>()
+            ?? throw new InvalidOperationException($"The mission root \"{root.Name}\" has no {nameof(MissionController)}.");
+        var player = ui.Player;
+        if (player == null) return mission;
+
+        root.GetComponentsInChildren(pickups, includeInactive: true);
+        foreach (var pickup in pickups) pickup.Taker = player;
+        pickups.Clear();
+        player.SceneObject.SetActive(true);
+        if (mission.BirthAnchor != null) player.BirthMove(mission.BirthAnchor.Position, BirthHeight, BirthDepth, BirthSeconds);
+        return mission;
+    }
+
+    /// <summary>Unloads the root of the mission in play and takes the commander off the field.</summary>
+    public static void LeaveMission()
+    {
+        var ui = UIManager.Instance;
+        ui.UnloadMission(CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
+        ui.Player?.SceneObject.SetActive(false);
+    }
+
+    private static void Publish<T>(T? msg) => Singleton<MessageBus>.Instance.Publish(msg);
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Data.Manager;
+using Engine;
+using Modules.Patterns;
+using Modules.ResourcePool;
+using Runtime;
+
+namespace Game.Tests.Battle.Mission;
+
+/// <summary>A unit kind that only remembers what the mission file asked of it.</summary>
+internal sealed class FakeUnit : Component, IMissionUnit
+{
+    public int Faction = -1;
+    public int Level;
+    public bool WokeWithSetup;
+
+    public void SetupForMission(int faction, int level)
+    {
+        Faction = faction;
+        Level = level;
+    }
+
+    protected override void Awake() => WokeWithSetup = Faction >= 0;
+}
+
+/// <summary>
+/// Small stand-ins for the battle's object templates, registered under their real names, and a
+/// fresh player record, resource folder, pool and mission manager around each test.
+/// </summary>
+internal sealed class MissionFixture : IDisposable
+{
+    public const int TemplateLayers = 3;
+
+    private readonly PlayerRecordsScope scope = new();
+
+    public MissionFixture()
+    {
+        Singleton<ResourcePool>.ResetForTests();
+        Singleton<MissionDataManager>.ResetForTests();
+        foreach (var kind in new[] { GamePrefabs.Ground, GamePrefabs.Wall, GamePrefabs.Rock, GamePrefabs.Tree, GamePrefabs.Water })
+            Register(kind, _ => { });
+        foreach (var kind in MissionFileReader.BlockKinds)
+            Register(kind, root =>
+            {
+                var block = root.AddComponent<MineBlock>();
+                block._LayerTransform = new Transform[TemplateLayers];
+                for (int i = 0; i < TemplateLayers; i++) block._LayerTransform[i] = new SceneObject($"Layer{i}", root.Transform).Transform;
+            });
+        Register(GamePrefabs.SceneGold, root => Area<SceneGold>(root));
+        Register(GamePrefabs.SceneBox, root => Area<SceneBox>(root));
+        Register(GamePrefabs.HPBox, root => Area<HPBox>(root));
+        Register(GamePrefabs.ShieldBox, root => Area<ShieldBox>(root));
+        Register(GamePrefabs.Flag, root => Area<Flag>(root));
+        Register(GamePrefabs.CameraZoomingArea, root => Area<CameraZoomingArea>(root));
+        foreach (var kind in MissionFileReader.UnitKinds)
+            Register(kind, root =>
+            {
+                root.AddComponent<FakeUnit>();
+                Area<ArmyUnlock>(new SceneObject("Recruitment", root.Transform));
+            });
+        MissionRootBuilder.RegisterTemplates();
+    }
+
+    public TempResources Resources => scope.Resources;
+
+    /// <summary>Writes the mission file of (<paramref name="chapter"/>, <paramref name="mission"/>) and registers its template.</summary>
+    public void WriteMission(int chapter, int mission, string json)
+    {
+        Resources.Write($"Missions/Mission_{chapter}_{mission}.json", json);
+        MissionRootBuilder.RegisterTemplates();
+    }
+
+    /// <summary>Copies the shipped mission files and missions table into the test's resources.</summary>
+    public void UseShippedMissions()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Missions"), "*.json"))
+            Resources.Write("Missions/" + Path.GetFileName(file), File.ReadAllText(file));
+        Resources.Write("CSV/missions.csv", File.ReadAllText(Path.Combine(shipped, "CSV", "missions.csv")));
+        MissionRootBuilder.RegisterTemplates();
+    }
+
+    public static void Register(string kind, Action<SceneObject> build) =>
+        Templates.Register(ResourcePool.GAME_TEMPLATE_DIR + kind, build);
+
+    /// <summary>A field with one flag of <paramref name="price"/> and the given extra sections.</summary>
+    public static string Field(int price = 5, string extra = "") =>
+        "{ \"ground\": { \"size\": [10, 10] }, \"birth\": { \"position\": [0, 0, -4] }," +
+        $" \"flags\": [ {{ \"position\": [0, 0, 4], \"price\": {price} }} ]{(extra.Length > 0 ? ", " + extra : "")} }}";
+
+    private static void Area<T>(SceneObject obj) where T : PlayerTrigger, new()
+    {
+        obj.AddComponent<BoxCollider>().Size = Vector3.One;
+        obj.AddComponent<T>();
+    }
+
+    public void Dispose()
+    {
+        Singleton<ResourcePool>.ResetForTests();
+        Singleton<MissionDataManager>.ResetForTests();
+        scope.Dispose();
+    }
+}

@@ -1,0 +1,165 @@
+using Data.Manager;
+using Engine;
+using Messages;
+using Modules.Patterns;
+using Runtime;
+
+namespace Game.Tests.Battle.Mission;
+
+[Collection(GlobalState.Name)]
+public sealed class MissionRootTests : HostedTest
+{
+    private readonly MissionFixture fixture = new();
+
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
+
+    private static UIManager UI => UIManager.Instance;
+
+    private static List<T> Below<T>(SceneObject root) where T : class
+    {
+        var found = new List<T>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AShippedMissionLoadsIntoARootWhoseListsMatchWhatIsPlaced(int mission)
+    {
+        fixture.UseShippedMissions();
+        var layout = MissionFileReader.Load(MissionRootBuilder.NameOf(1, mission));
+        var bus = new BusLog().Listen<MissionStart>();
+
+        var root = UI.LoadMission(1, mission)!;
+        var controller = root.GetComponent<MissionController>()!;
+
+        var blocks = Below<MineBlock>(root);
+        Assert.Equal(layout.Blocks.Count, blocks.Count);
+        Assert.Equal(blocks.Count(b => b.HasGold), controller._GoldBlocks);
+        Assert.True(controller._GoldBlocks > 0);
+        Assert.Equal(layout.Blocks.Select(b => b.Health), blocks.Select(b => b.MaxHealth));
+        Assert.Equal(layout.Blocks.Select(b => b.Layers ?? MissionFixture.TemplateLayers), blocks.Select(b => b.RemainingLayers));
+        Assert.Equal(layout.Blocks.Select(b => b.Layers ?? MissionFixture.TemplateLayers), blocks.Select(b => b._LayerTransform.Length));
+
+        var units = Below<FakeUnit>(root);
+        Assert.All(units, u => Assert.True(u.WokeWithSetup));
+        Assert.Equal(units.Where(u => u.Faction == Faction.Blue).Select(u => u.Transform), controller.UnitsBlue);
+        Assert.Equal(units.Where(u => u.Faction == Faction.Red).Select(u => u.Transform), controller.UnitsRed);
+        Assert.Equal(units.Where(u => u.Faction == Faction.Neutral).Select(u => u.Transform), controller.UnitsNeutral);
+        Assert.Equal(layout.Units.Count, units.Count);
+        var recruits = controller.UnitsNeutral.Select(u => u.SceneObject.GetComponentInChildren<ArmyUnlock>()!.UnlockLimit);
+        Assert.Equal(layout.Units.Where(u => u.Recruit != null).Select(u => u.Recruit!.Price), recruits);
+
+        var flags = Below<Flag>(root);
+        Assert.Equal(flags.Select(f => f.Transform), controller.Flags);
+        Assert.Equal(layout.Flags.Select(f => f.Price), flags.Select(f => f.UnlockLimit));
+        Assert.Equal(layout.Pickups.Count, Below<Pickup>(root).Count);
+        Assert.Equal(layout.Birth, controller.BirthAnchor!.Position);
+        Assert.Single(controller.BlockGroups);
+
+        Host.Step();
+        Assert.Equal(1, bus.Count<MissionStart>());
+        var md = Singleton<MissionDataManager>.Instance.CurrentMission!;
+        Assert.Equal(($"Mission_1_{mission}", controller._GoldBlocks, 0, layout.Flags.Count),
+            (md.Mission, md.TotalGoldBlocks, md.ExploitBlocks, md.Flags));
+        Assert.Equal((controller.UnitsBlue.Count, controller.UnitsRed.Count, controller.UnitsNeutral.Count), (md.BlueNum, md.RedNum, md.NeutralNum));
+    }
+
+    /// <summary>
+    /// At the worst draw of the missions table's golds range the field must still pay for every
+    /// flag and recruitment; and no chapter-1 flag costs more than a level-0 commander carries.
+    /// </summary>
+    [Fact]
+    public void EveryShippedMissionIsPayableFromItsFieldAtTheWorstDraw()
+    {
+        fixture.UseShippedMissions();
+        var files = Directory.GetFiles(Path.Combine(Resources.Root, MissionRootBuilder.MissionsFolder), "Mission_*_*.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var name = MissionRootBuilder.MissionsFolder + "/" + Path.GetFileNameWithoutExtension(file);
+            var layout = MissionFileReader.Load(name);
+            var parts = layout.Name.Split('_');
+            int chapter = int.Parse(parts[1]), mission = int.Parse(parts[2]);
+            int leastPerBlock = Singleton<MissionDataManager>.Instance.GetMissionConfig(chapter, mission).golds[0];
+
+            int yield = layout.GoldBlockCount * leastPerBlock
+                + layout.Pickups.Where(p => p.Kind is GamePrefabs.SceneGold or GamePrefabs.SceneBox).Sum(p => p.Amount);
+            int prices = layout.Flags.Sum(f => f.Price) + layout.Units.Sum(u => u.Recruit?.Price ?? 0);
+            Assert.True(yield >= prices, $"{name}: the field yields at least {yield} bars but its prices come to {prices}.");
+            if (chapter == 1) Assert.All(layout.Flags, f => Assert.InRange(f.Price, 1, 30));
+        }
+    }
+
+    [Fact]
+    public void AMissionNumberHoldsOneRootWhateverTheChapter()
+    {
+        fixture.WriteMission(1, 3, MissionFixture.Field());
+        fixture.WriteMission(2, 3, MissionFixture.Field());
+
+        var first = UI.LoadMission(1, 3);
+        Assert.NotNull(first);
+        Assert.Null(UI.LoadMission(1, 3));
+        Assert.Null(UI.LoadMission(2, 3));
+        Assert.Single(SceneObject.FindObjectsOfType<MissionController>());
+
+        UI.UnloadMission(2, 3); // keyed by the mission alone
+        Host.Step();
+        Assert.True(first!.IsDestroyed);
+        var second = UI.LoadMission(2, 3);
+        Assert.NotNull(second);
+        UI.UnloadMission(1, 4); // another number: nothing
+        Host.Step();
+        Assert.False(second!.IsDestroyed);
+    }
+
+    [Fact]
+    public void AMissionWithoutAFileHasNoRoot()
+    {
+        using var log = Log.Capture();
+        Assert.Null(UI.LoadMission(1, 19));
+        Assert.Contains(log.Lines, l => l.Text.Contains("Prefabs/Game/Missions/Mission_1_19"));
+    }
+
+    public static TheoryData<string, string> Unbuildable => new()
+    {
+        { MissionFixture.Field(extra: "\"health\": 1"), "Missions/Mission_1_2: unknown field \"health\"." },
+        { MissionFixture.Field(extra: "\"blocks\": [ { \"kind\": \"GoldBlock\", \"position\": [0, 0, 0], \"health\": 5, \"layers\": 4 } ]"),
+            "Missions/Mission_1_2: blocks[0]: layers is 4, but template \"GoldBlock\" has only 3." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unbuildable))]
+    public void ABadFileLoadsNothingAndALaterGoodOneLoads(string text, string expected)
+    {
+        fixture.WriteMission(1, 2, text);
+
+        var e = Assert.Throws<MissionFormatException>(() => UI.LoadMission(1, 2));
+        Assert.Equal(expected, e.Message);
+        Host.Step();
+        Assert.Empty(SceneObject.FindObjectsOfType<MissionController>(includeInactive: true));
+        Assert.Empty(SceneObject.FindObjectsOfType<Flag>(includeInactive: true));
+
+        fixture.WriteMission(1, 2, MissionFixture.Field());
+        Assert.NotNull(UI.LoadMission(1, 2));
+    }
+
+    [Fact]
+    public void ATemplateWithoutWhatItsEntrySetsUpFailsNamingTheEntry()
+    {
+        MissionFixture.Register(GamePrefabs.Tank, _ => { });
+        fixture.WriteMission(1, 2, MissionFixture.Field(extra:
+            "\"units\": [ { \"kind\": \"Soldier\", \"faction\": \"red\", \"position\": [0, 0, 0] }, { \"kind\": \"Tank\", \"faction\": \"red\", \"position\": [1, 0, 0] } ]"));
+
+        var e = Assert.Throws<MissionFormatException>(() => UI.LoadMission(1, 2));
+        Assert.Equal("Missions/Mission_1_2: units[1]: template \"Tank\" has no IMissionUnit.", e.Message);
+        Host.Step();
+        Assert.Empty(SceneObject.FindObjectsOfType<FakeUnit>(includeInactive: true));
+    }
+}
