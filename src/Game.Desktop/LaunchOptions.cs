@@ -1,4 +1,5 @@
 using System.Globalization;
+using Data.Manager;
 
 namespace Game.Desktop;
 
@@ -12,19 +13,23 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public bool Showcase { get; init; }
 
+    /// <summary>The battle to start straight away, skipping the menu (a designer's shortcut).</summary>
+    public (int Chapter, int Mission)? Mission { get; init; }
+
     /// <summary>The window's size in pixels at start-up, when not the logical 540x960 (to look at the letterbox).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase] [--window WxH]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase] [--window WxH] [--mission C-M]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
         "  --seed N           fix the random seed\n" +
         "  --showcase         show the renderer check scene instead of the game\n" +
         "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
+        "  --mission C-M      start mission M of chapter C at once (progress is not saved in this run)\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -47,13 +52,18 @@ public sealed record LaunchOptions
             (int, int) Size()
             {
                 var text = Value();
-                var parts = text.Split('x');
-                return parts.Length == 2
-                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                    && w >= MinWindowSide && h >= MinWindowSide
+                return TwoNumbers(text, 'x') is var (w, h) && w >= MinWindowSide && h >= MinWindowSide
                     ? (w, h)
                     : throw new ArgumentException($"{arg} needs a size like 1280x800, each side at least {MinWindowSide}, not '{text}'.");
+            }
+            (int, int) ChapterAndMission()
+            {
+                var text = Value();
+                return TwoNumbers(text, '-') is var (c, m)
+                    && c is >= 1 and <= MissionProgress.LastChapter && m is >= 1 and <= MissionProgress.MissionsPerChapter
+                    ? (c, m)
+                    : throw new ArgumentException(
+                        $"{arg} needs a chapter and a mission like 1-3 (chapter 1 to {MissionProgress.LastChapter}, mission 1 to {MissionProgress.MissionsPerChapter}), not '{text}'.");
             }
             options = arg switch
             {
@@ -63,12 +73,25 @@ public sealed record LaunchOptions
                 "--seed" => options with { Seed = Number() },
                 "--showcase" => options with { Showcase = true },
                 "--window" => options with { WindowSize = Size() },
+                "--mission" => options with { Mission = ChapterAndMission() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
+        if (options.Mission != null && options.Showcase) throw new ArgumentException("--mission and --showcase cannot be used together.");
         if (options.Frames is < 1) throw new ArgumentException("--frames must be at least 1.");
         if (options.ScreenshotPath != null && options.Frames == null) options = options with { Frames = 30 };
         return options;
+    }
+
+    /// <summary>Two unsigned whole numbers joined by <paramref name="separator"/> ("1280x800", "1-3"); null otherwise.</summary>
+    private static (int, int)? TwoNumbers(string text, char separator)
+    {
+        var parts = text.Split(separator);
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var a)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var b)
+            ? (a, b)
+            : null;
     }
 }

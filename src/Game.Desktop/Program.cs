@@ -1,4 +1,6 @@
 using Engine;
+using Data.DBCollection;
+using Data.Manager;
 using Engine.Desktop;
 using Modules.Utilities;
 using Runtime;
@@ -28,6 +30,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Mission is var (chapter, mission) && !MissionFileFound(chapter, mission)) return 2;
         if (!DesktopWindow.DisplayAvailable())
         {
             Console.Error.WriteLine("Flagfall needs a display to open its window (DISPLAY is not set).");
@@ -48,6 +51,7 @@ public static class Program
         }
         using var store = opened;
         SettingsStore.Current = store;
+        if (options.Mission is var (playChapter, playMission)) PlayOnly(store, playChapter, playMission);
         Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"));
 
         using var window = new DesktopWindow();
@@ -63,6 +67,7 @@ public static class Program
         using var scene = new RaylibSceneRenderer(sprites);
         Platform.Renderer = scene;
         if (options.Showcase) Showcase.Build();
+        else if (options.Mission != null) BattleSession.LoadScene();
         else BootScene.Load();
         var frame = 0;
         var focused = true;
@@ -81,7 +86,7 @@ public static class Program
             EngineLoop.Tick(window.FrameSeconds);
             audio.Update();
             window.PaceTo(Application.TargetFrameRate);
-            if (!options.Showcase) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
+            if (!options.Showcase && options.Mission == null) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
             ui.Draw();
             var saved = window.EndFrame(last ? options.ScreenshotPath : null);
             if (last)
@@ -92,5 +97,35 @@ public static class Program
         }
         Application.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>Whether the mission's data file is there and reads cleanly; says what is wrong when not.</summary>
+    private static bool MissionFileFound(int chapter, int mission)
+    {
+        try
+        {
+            MissionFileReader.Load(MissionRootBuilder.NameOf(chapter, mission));
+            return true;
+        }
+        catch (MissionFormatException e)
+        {
+            Console.Error.WriteLine($"--mission {chapter}-{mission}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The designer's shortcut plays one battle on a copy of the player's records, so whatever the
+    /// run changes, from the mission counters to coins, is never written over the saved progress.
+    /// </summary>
+    private static void PlayOnly(ISettingsStore saved, int chapter, int mission)
+    {
+        var copy = new MemorySettingsStore();
+        foreach (var key in saved.Keys())
+            if (saved.GetString(key) is { } value) copy.SetString(key, value);
+        SettingsStore.Current = copy;
+        CommonDataCollection.GameChapter = chapter;
+        CommonDataCollection.GameLv = mission;
+        CommonDataCollection.GameUnlockLv = (mission - 1) / MissionProgress.GroupSize * MissionProgress.GroupSize + 1;
     }
 }

@@ -1,0 +1,57 @@
+using Data.DBCollection;
+using Data.Manager;
+using Engine;
+using Messages;
+using Modules.Patterns;
+using Runtime;
+
+namespace Game.Tests.Battle.Mission;
+
+[Collection(GlobalState.Name)]
+public sealed class BattleSessionTests : HostedTest
+{
+    private readonly MissionFixture fixture = new();
+
+    public BattleSessionTests()
+    {
+        MissionFixture.Register(GamePrefabs.Player, root => root.AddComponent<Player>());
+        MissionFixture.Register(GamePrefabs.OPController, root => root.AddComponent<OPController>());
+        fixture.WriteMission(2, 7, MissionFixture.Field(price: 4));
+        CommonDataCollection.GameChapter = 2;
+        CommonDataCollection.GameLv = 7;
+    }
+
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void TheBattleStartsTheMissionInPlayWithCommanderCameraJoystickAndReadout()
+    {
+        var mounted = new List<MountJoyStick?>();
+        Singleton<MessageBus>.Instance.Subscribe<MountJoyStick>(this, (msg, _) => mounted.Add(msg));
+
+        BattleSession.LoadScene();
+        Host.Step(3);
+
+        var root = Assert.Single(SceneObject.FindObjectsOfType<MissionController>());
+        Assert.Equal("Mission_2_7", root._Mission);
+        var ui = UIManager.Instance;
+        Assert.True(ui.Player!.SceneObject.ActiveInHierarchy);
+        Assert.Same(ui.PlayerCamera!._TargetCamera, ui.GetCamera(UILayer.DEFAULT));
+        Assert.Same(ui.Player.Transform, ui.PlayerCamera._TargetAnchor);
+        Assert.NotNull(Assert.Single(mounted)!.JoyStick!.SceneObject.GetComponent<VirtualJoystick>());
+        Assert.Single(SceneObject.FindObjectsOfType<OPController>());
+
+        var texts = SceneObject.FindObjectsOfType<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Gold: 0", texts);
+        Assert.Contains("Flags: 0/1", texts);
+        Singleton<MissionDataManager>.Instance.GoldsChange(3);
+        Singleton<MissionDataManager>.Instance.OccupyFlag();
+        texts = SceneObject.FindObjectsOfType<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Gold: 3", texts);
+        Assert.Contains("Flags: 1/1", texts);
+    }
+}

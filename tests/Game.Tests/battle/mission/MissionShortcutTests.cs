@@ -1,0 +1,27 @@
+using Game.Desktop;
+
+namespace Game.Tests.Battle.Mission;
+
+public sealed class MissionShortcutTests
+{
+    [Fact]
+    public void TheShortcutNamesChapterThenMission() =>
+        Assert.Equal((4, 20), LaunchOptions.Parse(["--mission", "4-20"]).Mission);
+
+    [Theory]
+    [InlineData("0-3")]
+    [InlineData("5-1")]
+    [InlineData("1-0")]
+    [InlineData("1-21")]
+    [InlineData("1_3")]
+    [InlineData("1-3-2")]
+    [InlineData("-1-3")]
+    public void AMissionOutsideTheChaptersIsRefused(string value) =>
+        Assert.Equal(
+            $"--mission needs a chapter and a mission like 1-3 (chapter 1 to 4, mission 1 to 20), not '{value}'.",
+            Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", value])).Message);
+
+    [Fact]
+    public void TheShortcutIsNoShowcase() =>
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", "1-1", "--showcase"]));
+}
