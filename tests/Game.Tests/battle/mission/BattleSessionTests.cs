@@ -8,23 +8,16 @@ using Runtime;
 namespace Game.Tests.Battle.Mission;
 
 [Collection(GlobalState.Name)]
-public sealed class BattleSessionTests : HostedTest
+public sealed class BattleSessionTests : MissionHostedTest
 {
-    private readonly MissionFixture fixture = new();
 
     public BattleSessionTests()
     {
         MissionFixture.Register(GamePrefabs.Player, root => root.AddComponent<Player>());
         MissionFixture.Register(GamePrefabs.OPController, root => root.AddComponent<OPController>());
-        fixture.WriteMission(2, 7, MissionFixture.Field(price: 4));
+        Fixture.WriteMission(2, 7, MissionFixture.Field(price: 4));
         CommonDataCollection.GameChapter = 2;
         CommonDataCollection.GameLv = 7;
-    }
-
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
     }
 
     [Fact]

@@ -101,3 +101,15 @@ internal sealed class MissionFixture : IDisposable
         scope.Dispose();
     }
 }
+
+/// <summary>A test on a fresh headless engine with the mission fixture around it.</summary>
+public abstract class MissionHostedTest : HostedTest
+{
+    private protected MissionFixture Fixture { get; } = new();
+
+    public override void Dispose()
+    {
+        Fixture.Dispose();
+        base.Dispose();
+    }
+}

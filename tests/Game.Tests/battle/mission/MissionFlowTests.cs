@@ -8,27 +8,20 @@ using Runtime;
 namespace Game.Tests.Battle.Mission;
 
 [Collection(GlobalState.Name)]
-public sealed class MissionFlowTests : HostedTest
+public sealed class MissionFlowTests : MissionHostedTest
 {
     private const string LooseGold = "\"pickups\": [ { \"kind\": \"SceneGold\", \"position\": [2, 0, 0], \"amount\": 2 } ]";
 
-    private readonly MissionFixture fixture = new();
     private readonly Player commander;
     private readonly BusLog bus;
 
     public MissionFlowTests()
     {
-        for (int mission = 3; mission <= 6; mission++) fixture.WriteMission(1, mission, MissionFixture.Field(price: mission, extra: LooseGold));
+        for (int mission = 3; mission <= 6; mission++) Fixture.WriteMission(1, mission, MissionFixture.Field(price: mission, extra: LooseGold));
         StandInCalls.Clear();
         commander = new SceneObject("Commander").AddComponent<Player>();
         UIManager.Instance.SetPlayer(commander);
         bus = new BusLog().Listen<MissionStart>().Listen<MissionEnd>().Listen<MissionChangeEffect>();
-    }
-
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
     }
 
     private static MissionDataManager Manager => Singleton<MissionDataManager>.Instance;

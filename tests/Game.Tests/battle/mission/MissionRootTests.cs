@@ -7,15 +7,8 @@ using Runtime;
 namespace Game.Tests.Battle.Mission;
 
 [Collection(GlobalState.Name)]
-public sealed class MissionRootTests : HostedTest
+public sealed class MissionRootTests : MissionHostedTest
 {
-    private readonly MissionFixture fixture = new();
-
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
 
     private static UIManager UI => UIManager.Instance;
 
@@ -32,7 +25,7 @@ public sealed class MissionRootTests : HostedTest
     [InlineData(3)]
     public void AShippedMissionLoadsIntoARootWhoseListsMatchWhatIsPlaced(int mission)
     {
-        fixture.UseShippedMissions();
+        Fixture.UseShippedMissions();
         var layout = MissionFileReader.Load(MissionRootBuilder.NameOf(1, mission));
         var bus = new BusLog().Listen<MissionStart>();
 
@@ -78,7 +71,7 @@ public sealed class MissionRootTests : HostedTest
     [Fact]
     public void EveryShippedMissionIsPayableFromItsFieldAtTheWorstDraw()
     {
-        fixture.UseShippedMissions();
+        Fixture.UseShippedMissions();
         var files = Directory.GetFiles(Path.Combine(Resources.Root, MissionRootBuilder.MissionsFolder), "Mission_*_*.json");
         Assert.NotEmpty(files);
         foreach (var file in files)
@@ -100,8 +93,8 @@ public sealed class MissionRootTests : HostedTest
     [Fact]
     public void AMissionNumberHoldsOneRootWhateverTheChapter()
     {
-        fixture.WriteMission(1, 3, MissionFixture.Field());
-        fixture.WriteMission(2, 3, MissionFixture.Field());
+        Fixture.WriteMission(1, 3, MissionFixture.Field());
+        Fixture.WriteMission(2, 3, MissionFixture.Field());
 
         var first = UI.LoadMission(1, 3);
         Assert.NotNull(first);
@@ -138,7 +131,7 @@ public sealed class MissionRootTests : HostedTest
     [MemberData(nameof(Unbuildable))]
     public void ABadFileLoadsNothingAndALaterGoodOneLoads(string text, string expected)
     {
-        fixture.WriteMission(1, 2, text);
+        Fixture.WriteMission(1, 2, text);
 
         var e = Assert.Throws<MissionFormatException>(() => UI.LoadMission(1, 2));
         Assert.Equal(expected, e.Message);
@@ -146,7 +139,7 @@ public sealed class MissionRootTests : HostedTest
         Assert.Empty(SceneObject.FindObjectsOfType<MissionController>(includeInactive: true));
         Assert.Empty(SceneObject.FindObjectsOfType<Flag>(includeInactive: true));
 
-        fixture.WriteMission(1, 2, MissionFixture.Field());
+        Fixture.WriteMission(1, 2, MissionFixture.Field());
         Assert.NotNull(UI.LoadMission(1, 2));
     }
 
@@ -154,7 +147,7 @@ public sealed class MissionRootTests : HostedTest
     public void ATemplateWithoutWhatItsEntrySetsUpFailsNamingTheEntry()
     {
         MissionFixture.Register(GamePrefabs.Tank, _ => { });
-        fixture.WriteMission(1, 2, MissionFixture.Field(extra:
+        Fixture.WriteMission(1, 2, MissionFixture.Field(extra:
             "\"units\": [ { \"kind\": \"Soldier\", \"faction\": \"red\", \"position\": [0, 0, 0] }, { \"kind\": \"Tank\", \"faction\": \"red\", \"position\": [1, 0, 0] } ]"));
 
         var e = Assert.Throws<MissionFormatException>(() => UI.LoadMission(1, 2));
