@@ -35,9 +35,8 @@ public sealed class BattleSession : Component
     protected override void Start()
     {
         // The object templates of the battle are registered by the content at start-up; the
-        // mission roots come from the data files found now.
+        // mission roots register themselves from their data files on the first load.
         GameLayers.Register();
-        MissionRootBuilder.RegisterTemplates();
         if (SceneObject.FindObjectOfType<OPController>() == null) Templates.Instantiate(RequireTemplate(GamePrefabs.OPController));
 
         var ui = UIManager.Instance;

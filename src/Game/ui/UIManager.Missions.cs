@@ -19,6 +19,7 @@ public sealed partial class UIManager
     public SceneObject? LoadMission(int chapter, int mission)
     {
         if (missionRoots.ContainsKey(mission)) return null;
+        MissionRootBuilder.EnsureTemplates();
         var template = Singleton<ResourcePool>.Instance.GetGameItem(MissionRootBuilder.NameOf(chapter, mission));
         if (template == null) return null;
         var root = InstantiateByCanvas(template, UILayer.DEFAULT, worldPositionStays: true);

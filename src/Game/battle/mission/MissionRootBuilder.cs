@@ -17,12 +17,21 @@ public static class MissionRootBuilder
     /// <summary>The resource and template name of a mission: "Missions/Mission_1_2".</summary>
     public static string NameOf(int chapter, int mission) => string.Format(GamePrefabs.MissionFormat, chapter, mission);
 
+    private static string? registeredRoot;
+
+    /// <summary>Registers the root templates once for the resource folder in use.</summary>
+    public static void EnsureTemplates()
+    {
+        if (registeredRoot != Resources.Root) RegisterTemplates();
+    }
+
     /// <summary>
     /// Registers a root template for every "Mission_{C}_{M}.json" under the resources' Missions
     /// folder; safe to call again (a file added since is picked up).
     /// </summary>
     public static void RegisterTemplates()
     {
+        registeredRoot = Resources.Root;
         var folder = Path.Combine(Resources.Root, MissionsFolder);
         if (!Directory.Exists(folder)) return;
         foreach (var file in Directory.EnumerateFiles(folder, "Mission_*_*.json"))

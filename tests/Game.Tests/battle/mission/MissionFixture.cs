@@ -58,7 +58,6 @@ internal sealed class MissionFixture : IDisposable
                 root.AddComponent<FakeUnit>();
                 Area<ArmyUnlock>(new SceneObject("Recruitment", root.Transform));
             });
-        MissionRootBuilder.RegisterTemplates();
     }
 
     public TempResources Resources => scope.Resources;

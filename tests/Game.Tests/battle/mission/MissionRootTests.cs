@@ -93,8 +93,9 @@ public sealed class MissionRootTests : MissionHostedTest
     [Fact]
     public void AMissionNumberHoldsOneRootWhateverTheChapter()
     {
-        Fixture.WriteMission(1, 3, MissionFixture.Field());
-        Fixture.WriteMission(2, 3, MissionFixture.Field());
+        // Written before the first load: loading registers the roots of the files it finds.
+        Fixture.Resources.Write("Missions/Mission_1_3.json", MissionFixture.Field());
+        Fixture.Resources.Write("Missions/Mission_2_3.json", MissionFixture.Field());
 
         var first = UI.LoadMission(1, 3);
         Assert.NotNull(first);
