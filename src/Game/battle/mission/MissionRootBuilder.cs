@@ -14,6 +14,10 @@ public static class MissionRootBuilder
 {
     public const string MissionsFolder = "Missions";
 
+    /// <summary>The walls fencing the ground in.</summary>
+    public const float FenceHeight = 1.5f;
+    public const float FenceThickness = 0.5f;
+
     /// <summary>The resource and template name of a mission: "Missions/Mission_1_2".</summary>
     public static string NameOf(int chapter, int mission) => string.Format(GamePrefabs.MissionFormat, chapter, mission);
 
@@ -52,6 +56,7 @@ public static class MissionRootBuilder
         ground.LocalScale = new Vector3(layout.GroundSize.X, 1, layout.GroundSize.Y);
 
         var obstacles = Group(root, "Obstacles");
+        Fence(at, obstacles, layout.GroundSize);
         for (int i = 0; i < layout.Obstacles.Count; i++)
         {
             var o = layout.Obstacles[i];
@@ -124,6 +129,18 @@ public static class MissionRootBuilder
         var birth = new SceneObject("BirthAnchor", root.Transform).Transform;
         birth.LocalPosition = layout.Birth;
         mission._BirthAnchor = birth;
+    }
+
+    /// <summary>Walls along the four edges of the ground, so nobody walks off the field.</summary>
+    private static void Fence(Placer at, Transform obstacles, Vector2 ground)
+    {
+        float halfW = ground.X / 2, halfD = ground.Y / 2;
+        var alongX = new Vector3(ground.X + FenceThickness, FenceHeight, FenceThickness);
+        var alongZ = new Vector3(FenceThickness, FenceHeight, ground.Y + FenceThickness);
+        at.Place(GamePrefabs.Wall, "ground", obstacles, new Vector3(0, 0, -halfD), 0).LocalScale = alongX;
+        at.Place(GamePrefabs.Wall, "ground", obstacles, new Vector3(0, 0, halfD), 0).LocalScale = alongX;
+        at.Place(GamePrefabs.Wall, "ground", obstacles, new Vector3(-halfW, 0, 0), 0).LocalScale = alongZ;
+        at.Place(GamePrefabs.Wall, "ground", obstacles, new Vector3(halfW, 0, 0), 0).LocalScale = alongZ;
     }
 
     /// <summary>

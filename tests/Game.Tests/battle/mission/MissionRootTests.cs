@@ -56,6 +56,13 @@ public sealed class MissionRootTests : MissionHostedTest
         Assert.Equal(layout.Birth, controller.BirthAnchor!.Position);
         Assert.Single(controller.BlockGroups);
 
+        // The ground is fenced in: four walls on its edges, besides the obstacles the file places.
+        var obstacles = Enumerable.Range(0, root.Transform.ChildCount).Select(root.Transform.GetChild).Single(t => t.SceneObject.Name == "Obstacles");
+        var pieces = Enumerable.Range(0, obstacles.ChildCount).Select(obstacles.GetChild).ToList();
+        Assert.Equal(layout.Obstacles.Count + 4, pieces.Count);
+        var fence = pieces.Take(4).Select(p => (Math.Abs(p.Position.X), Math.Abs(p.Position.Z))).ToHashSet();
+        Assert.Equal([(0f, layout.GroundSize.Y / 2), (layout.GroundSize.X / 2, 0f)], fence.Order());
+
         Host.Step();
         Assert.Equal(1, bus.Count<MissionStart>());
         var md = Singleton<MissionDataManager>.Instance.CurrentMission!;
