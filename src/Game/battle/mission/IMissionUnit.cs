@@ -9,6 +9,6 @@ namespace Runtime;
 public interface IMissionUnit
 {
     /// <param name="faction">0 neutral, 1 blue, 2 red (<see cref="Faction"/>).</param>
-    /// <param name="level">1 or more; the troop level the unit's stats are drawn at.</param>
+    /// <param name="level">0 or more; the troop level the unit's stats are drawn at (its <c>ActorData.Level</c>).</param>
     void SetupForMission(int faction, int level);
 }

@@ -87,13 +87,13 @@ public static class MissionFileReader
                     e.AllowOnly("kind", "faction", "level", "position", "rotation", "recruit");
                     var kind = e.Kind(UnitKinds);
                     var faction = e.Choice("faction", FactionNames);
-                    var level = e.Has("level") ? e.Int("level", min: 1) : 1;
+                    var level = e.Has("level") ? e.Int("level", min: 0) : 0;
                     RecruitEntry? recruit = null;
                     if (faction == Faction.Neutral)
                     {
                         var r = e.Child("recruit");
                         r.AllowOnly("price", "level", "faction");
-                        recruit = new RecruitEntry(r.Int("price", min: 1), r.Has("level") ? r.Int("level", min: 1) : level,
+                        recruit = new RecruitEntry(r.Int("price", min: 1), r.Has("level") ? r.Int("level", min: 0) : level,
                             r.Has("faction") ? r.Choice("faction", SideNames) + 1 : Faction.Blue);
                     }
                     else if (e.Has("recruit"))

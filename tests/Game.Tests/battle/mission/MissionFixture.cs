@@ -69,13 +69,14 @@ internal sealed class MissionFixture : IDisposable
         MissionRootBuilder.RegisterTemplates();
     }
 
-    /// <summary>Copies the shipped mission files and missions table into the test's resources.</summary>
+    /// <summary>Copies the shipped mission files, missions and troops tables into the test's resources.</summary>
     public void UseShippedMissions()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Missions"), "*.json"))
             Resources.Write("Missions/" + Path.GetFileName(file), File.ReadAllText(file));
-        Resources.Write("CSV/missions.csv", File.ReadAllText(Path.Combine(shipped, "CSV", "missions.csv")));
+        foreach (var table in new[] { "missions.csv", "troops.csv" })
+            Resources.Write("CSV/" + table, File.ReadAllText(Path.Combine(shipped, "CSV", table)));
         MissionRootBuilder.RegisterTemplates();
     }
 
