@@ -65,6 +65,10 @@ public sealed class FlagTests : HostedTest
     {
         var flag = NewFlag(5);
         var bus = new BusLog().Listen<Messages.CollectFlags>();
+        var camera = new SceneObject("BattleCamera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 30, -30);
+        camera.Transform.LookAt(Vector3.Zero);
+        UIManager.Instance._CameraRefs[(int)UILayer.DEFAULT] = camera;
         rig.Carry(3);
         Host.Step();
         Assert.Equal("0/5", flag._Text!.Value);
@@ -103,6 +107,8 @@ public sealed class FlagTests : HostedTest
         Assert.True(flag._Confetti!.IsPlaying);
         var collected = Assert.Single(bus.Of<Messages.CollectFlags>());
         Assert.Equal(0, new BigNumber(15).CompareTo(collected.Delta)); // mission 1-1's flags
+        Assert.Equal(camera.WorldToScreenPoint(FlagAt), collected.ScreenPosition);
+        Assert.NotEqual(Vector3.Zero, collected.ScreenPosition);
         Assert.Equal(0, new BigNumber(15).CompareTo(Mission.ExpNum));
     }
 
