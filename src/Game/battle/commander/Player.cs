@@ -106,7 +106,7 @@ public class Player : Component, IAttackable, IPickupTaker
     /// <summary>The transform that moves: the controller's, or this object's without one.</summary>
     public Transform PosTransform => controller != null ? controller.Transform : Transform;
 
-    /// <summary>The transform that turns: the controller's, or this object's without one.</summary>
+    /// <summary>The transform that turns: the controller's, or <see cref="_RotTransform"/> (else this object's) without one.</summary>
     public Transform RotTransform => controller != null ? controller.RotTransform : _RotTransform ?? Transform;
 
     private static PlayerDataManager Skills => Singleton<PlayerDataManager>.Instance;
