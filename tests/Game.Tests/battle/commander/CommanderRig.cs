@@ -59,8 +59,11 @@ internal sealed class CommanderRig : IDisposable
 
     private readonly PlayerRecordsScope scope = new PlayerRecordsScope().WithShippedTables();
 
+    private readonly HeadlessHost host;
+
     public CommanderRig(HeadlessHost host, bool digEvents = true, Vector3? at = null)
     {
+        this.host = host;
         host.FrameSeconds = Frame;
         var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "CSV", "missions.csv");
         scope.Resources.Write("CSV/missions.csv", File.ReadAllText(shipped));
@@ -103,7 +106,27 @@ internal sealed class CommanderRig : IDisposable
     }
 
     /// <summary>Gives the commander <paramref name="golds"/> bars (they land at once).</summary>
-    public void Carry(int golds) => Player.CollectGolds(Player.Transform.Position, golds);
+    public void Carry(int golds)
+    {
+        Player.CollectGolds(Player.Transform.Position, golds);
+        LandFlyingBars();
+    }
+
+    /// <summary>Runs the loop until every bar flying to the pile has landed.</summary>
+    public void LandFlyingBars() => host.RunUntil(() => !Player._CollectGold!.IsPlaying, 10_000);
+
+    private static readonly Template FlyInBarTemplate = Templates.Register("Prefabs/Game/Tests/Commander/FlyInBar", root => root.AddComponent<Collect3DAnimParticle>());
+
+    /// <summary>A fly-in whose bars head straight for their endpoint: one lands each physics step.</summary>
+    public static Collect3DAnim FlyIn(SceneObject at)
+    {
+        var anim = at.AddComponent<Collect3DAnim>();
+        anim._Template = FlyInBarTemplate;
+        anim._EjectionTime = 1e-4f;
+        anim._AttractionSpeed = 10_000;
+        anim._AttractionCurve = static _ => 1f;
+        return anim;
+    }
 
     public int PileBars => Player._BackPile!.ChildCount;
 
@@ -173,7 +196,7 @@ internal sealed class CommanderRig : IDisposable
         player._ArmsAnchor = [.. Enumerable.Range(0, 4).Select(i => new SceneObject($"Anchor{i}", model.Transform).Transform)];
         player._ArmsAnchor[3].LocalPosition = new Vector3(0, 1.2f, 0.9f); // clear of the capsule
         player._BackPile = new SceneObject("BackPile", root.Transform).Transform;
-        player._CollectGold = new SceneObject("CollectGold").AddComponent<Collect3DAnim>();
+        player._CollectGold = FlyIn(new SceneObject("CollectGold"));
         player._Parachute = new SceneObject("Parachute", root.Transform);
         player._Bag = new SceneObject("Bag", root.Transform);
         player._SpotingDot = new SceneObject("AimDot", root.Transform);

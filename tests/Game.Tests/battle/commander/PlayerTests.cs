@@ -82,6 +82,7 @@ public sealed class PlayerTests : HostedTest
         Assert.Equal(1.0f, Time.TimeSinceStart - first, 0.02f); // two turns of the 0.5 s clip
         Assert.Equal(PlayerState.Idle, Player.State);
         Assert.Equal(1, rig.Mission.ExploitBlocks);
+        rig.LandFlyingBars();
         Assert.InRange(rig.Mission.GoldsNum, 3, 6); // golds 3#6 of mission 1-1, and maybe one extra
         Assert.Equal(rig.Mission.GoldsNum, rig.PileBars);
         Assert.All(bus.Of<GoldChange>(), g => Assert.Equal(1, g.Delta));
@@ -99,6 +100,7 @@ public sealed class PlayerTests : HostedTest
             Host.Step(20);
             Player.OnDigActionTriggered();
             Assert.False(block.SceneObject.ActiveSelf);
+            rig.LandFlyingBars();
             if (round == 0) Assert.Equal(0, rig.Mission.GoldsNum);
             else yields.Add(rig.Mission.GoldsNum);
             Player.RemoveAllPiles();

@@ -51,7 +51,7 @@ public sealed class FlagTests : HostedTest
         var label = SceneObject.Create<RectTransform>("Label", obj.Transform);
         flag._Text = SceneObject.Create<RectTransform>("Text", label.Transform).AddComponent<Text>();
         flag._Confetti = new SceneObject("Confetti", obj.Transform).AddComponent<ParticleSystem>();
-        flag._CollectGold = new SceneObject("FlyIn", obj.Transform).AddComponent<Collect3DAnim>();
+        flag._CollectGold = CommanderRig.FlyIn(new SceneObject("FlyIn", obj.Transform));
         obj.SetActive(true);
         return flag;
     }
