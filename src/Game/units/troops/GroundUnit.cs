@@ -65,6 +65,10 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     private readonly List<Collider> candidates = new();
     private readonly Action clearAttackedTween;
 
+    // The health last written into the bar's label, so a shot does not rewrite the same text.
+    private ProgressBar? labelledBar;
+    private int labelledHealth;
+
     protected GroundUnit(float viewAngle)
     {
         _ViewAngle = viewAngle;
@@ -341,7 +345,12 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         var barObject = _UIAnchor.Reference;
         if (barObject?.GetComponent<ProgressBar>() is not { } bar) return;
         if (_Faction == Runtime.Faction.Blue) ShowCommanderBadge(barObject, isLeadByCommander);
-        if (bar.Label != null) bar.Label.Value = string.Format(StatusLabelFormat, remaining);
+        if (bar.Label != null && (bar != labelledBar || remaining != labelledHealth))
+        {
+            bar.Label.Value = string.Format(StatusLabelFormat, remaining);
+            labelledBar = bar;
+            labelledHealth = remaining;
+        }
         bar.FillAmount = health > 0 ? (float)remaining / health : 0;
     }
 
