@@ -61,7 +61,7 @@ public abstract class Bullet : PooledItem
 
     public override void OnObjectReset()
     {
-        faction = 0;
+        faction = Runtime.Faction.Neutral;
         deathTimer = 0;
         aliveTimer = 0;
         _Attack = 0;
