@@ -263,7 +263,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     }
 
     /// <summary>A projectile from <paramref name="pool"/>; null, logged, when the battle has no such pool.</summary>
-    protected Bullet? Take<T>(ObjectPool<T>? pool) where T : Bullet, PoolableObject
+    protected Bullet? Take<T>(ObjectPool<T>? pool) where T : Bullet
     {
         if (pool == null)
         {
