@@ -345,6 +345,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         var barObject = _UIAnchor.Reference;
         if (barObject?.GetComponent<ProgressBar>() is not { } bar) return;
         if (_Faction == Runtime.Faction.Blue) ShowCommanderBadge(barObject, isLeadByCommander);
+        bar._UpdateLabel = false; // the label shows health points, not the bar's percentage
         if (bar.Label != null && (bar != labelledBar || remaining != labelledHealth))
         {
             bar.Label.Value = string.Format(StatusLabelFormat, remaining);
