@@ -1,6 +1,11 @@
 using System.Numerics;
+using Data.DBCollection;
+using Data.Manager;
 using Data.RuntimeData;
 using Engine;
+using Messages;
+using Modules.Patterns;
+using Modules.Utilities;
 
 namespace Runtime;
 
@@ -22,6 +27,24 @@ public class Player : Component, IAttackable, IPickupTaker
 {
     public const int MaxPileCount = 50;
     public const float MiningInt = 0.3f;
+
+    /// <summary>Seconds between two shots of a burst.</summary>
+    public const float ShotInterval = 0.1f;
+
+    /// <summary>How far ahead of the muzzle a shot is sent.</summary>
+    public const float ShotReach = 100f;
+
+    /// <summary>Enemies standing higher than this above the commander are out of its reach.</summary>
+    public const float MaxTargetHeight = 5f;
+
+    /// <summary>
+    /// The dig probe and the line of sight run this high above the feet: at the feet they would
+    /// only graze the bottom of blocks and walls standing on the same ground.
+    /// </summary>
+    public const float ProbeHeight = 0.5f;
+
+    public const string HealthFormat = "{0}";
+    public const string HealthAndShieldFormat = "{0} <color=#406DFF>({1})</color>";
 
     public SceneObject[] _Arms = [];
     public Transform[] _ArmsAnchor = [];
@@ -55,33 +78,475 @@ public class Player : Component, IAttackable, IPickupTaker
     /// <summary>The animated model.</summary>
     public Animator? _Animator;
 
-    public bool HasArmiesAround => false;
+    /// <summary>Height of one bar in the pile on the back.</summary>
+    public float _PileStep = 0.3f;
+
+    private float miningDelta;
+    private float attackingDelta;
+    private SimpleCharacterController? controller;
+    private MineBlock? targetMineBlock;
+    private RaycastHit targetMineHitInfo;
+    private bool hasArmiesAround;
+
+    private Sequence birthMove;
+    private Action? onGoldLanded;
+    private readonly List<Collider> nearby = new();
+
+    public int ArmIndex
+    {
+        get => _ArmIndex;
+        set => SetArm(value);
+    }
+
+    public PlayerState State => _PlayerState;
+    public bool HasArmiesAround => hasArmiesAround;
     public bool HasPileStock => _BackPile != null && _BackPile.ChildCount > 0;
     public Transform LastPileTransform => _BackPile != null && _BackPile.ChildCount > 0 ? _BackPile.GetChild(_BackPile.ChildCount - 1) : _BackPile ?? Transform;
 
+    /// <summary>The transform that moves: the controller's, or this object's without one.</summary>
+    public Transform PosTransform => controller != null ? controller.Transform : Transform;
+
+    /// <summary>The transform that turns: the controller's, or <see cref="_RotTransform"/> (else this object's) without one.</summary>
+    public Transform RotTransform => controller != null ? controller.RotTransform : _RotTransform ?? Transform;
+
+    private static PlayerDataManager Skills => Singleton<PlayerDataManager>.Instance;
+    private static MissionDataManager Mission => Singleton<MissionDataManager>.Instance;
+    private static MessageBus Bus => Singleton<MessageBus>.Instance;
+
+    protected override void Awake()
+    {
+        controller = GetComponent<SimpleCharacterController>();
+        if (controller != null)
+        {
+            controller.OnMoveStart.AddListener(OnMove);
+            controller.OnMoveStop.AddListener(OnStop);
+            controller.MoveSpeed = Skills.GetSkillsData(SkillIds.MoveSpeed).Effect1;
+        }
+        UIManager.Instance.SetPlayer(this);
+        _Parachute?.SetActive(false);
+        Bus.Subscribe<MountJoyStick>(this, OnMountJoyStick);
+        Bus.Subscribe<SkillsLvChange>(this, OnSkillsLvChange);
+        if (_UIAnchor != null) _UIAnchor.OnStart += UpdateHP;
+        onGoldLanded = OnGoldLanded;
+    }
+
+    protected override void OnDestroy()
+    {
+        Bus.Unsubscribe<MountJoyStick>(this);
+        Bus.Unsubscribe<SkillsLvChange>(this);
+        if (_UIAnchor != null) _UIAnchor.OnStart -= UpdateHP;
+        birthMove.Kill();
+    }
+
+    private void OnMountJoyStick(MountJoyStick? msg, string sender)
+    {
+        if (controller == null || msg?.JoyStick == null) return;
+        controller.JoyStick = msg.JoyStick.GetComponent<VirtualJoystick>() ?? msg.JoyStick.GetComponentInChildren<VirtualJoystick>();
+    }
+
+    private void OnSkillsLvChange(SkillsLvChange? msg, string sender)
+    {
+        if (controller != null && msg?.SkillId == SkillIds.MoveSpeed)
+            controller.MoveSpeed = Skills.GetSkillsData(SkillIds.MoveSpeed).Effect1;
+    }
+
+    public void SetArm(int v)
+    {
+        v = Math.Clamp(v, -1, _Arms.Length - 1);
+        for (int i = 0; i < _Arms.Length; i++) _Arms[i].SetActive(i == v);
+        _ArmIndex = _ActiveArmIndex = v;
+    }
+
+    // ---- state actions ----
+
+    public void ActionIdle() => Enter(PlayerState.Idle, 0, "Idle");
+
+    /// <summary>A dead or winning commander does not walk: the pose stays until the next landing.</summary>
+    public void ActionWalk()
+    {
+        if (!IsDroppable()) return;
+        Enter(PlayerState.Walk, 2, "Walk");
+    }
+
+    public void ActionDig() => Enter(PlayerState.Dig, 1, "Dig");
+
+    public void ActionDie() => Enter(PlayerState.Die, 0, "Die");
+
+    public void ActionWin()
+    {
+        if (controller != null) controller.FreezeHorizontal = true;
+        Enter(PlayerState.Win, 0, "Win");
+    }
+
+    public void ActionAttack()
+    {
+        Enter(PlayerState.Fire, 3, "Fire");
+        int shots = 1 + ChanceBonus(SkillIds.ExtraShots);
+        Shoot();
+        for (int i = 1; i < shots; i++) StartRoutine(this.DelayExec(Shoot, i * ShotInterval));
+    }
+
+    private void Enter(PlayerState state, int arm, string animation)
+    {
+        _PlayerState = state;
+        SetArm(arm);
+        _Animator?.Play(animation);
+    }
+
+    private void OnMove()
+    {
+        if (!IsDroppable()) return;
+        if (_ActiveArmIndex != -1) SetArm(-1);
+        targetMineBlock = null;
+        miningDelta = 0;
+        if (controller != null) controller.RotateTowardsVelocity = true;
+        ActionWalk();
+    }
+
+    private void OnStop()
+    {
+        if (_PlayerState == PlayerState.Walk) ActionIdle();
+    }
+
+    protected override void Update()
+    {
+        switch (_PlayerState)
+        {
+            case PlayerState.Idle:
+                if (DetectMinerals().Hit) ActionDig();
+                else FightFlow();
+                break;
+            case PlayerState.Dig:
+                DigFlow();
+                break;
+            case PlayerState.Fire:
+                FightFlow();
+                break;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (controller?.JoyStick is { } stick && _SpotingDot != null)
+            _SpotingDot.Transform.LocalPosition = new Vector3(5 * stick.Horizontal, 6, 5 * stick.Vertical);
+        CheckArmies();
+    }
+
+    // ---- digging ----
+
+    /// <summary>The block straight ahead within reach, if it is one (tag "Blocks").</summary>
+    public (bool Hit, RaycastHit Info) DetectMinerals()
+    {
+        var origin = PosTransform.Position + PosTransform.Up * ProbeHeight;
+        if (!Physics.Raycast(origin, RotTransform.Forward, out var hit, _BlockDetectionLength, _BlockLayerMask)) return (false, hit);
+        return (hit.Collider.SceneObject.CompareTag(MineBlock.BlocksTag), hit);
+    }
+
+    /// <summary>Makes the block faced for longer than <see cref="MiningInt"/> the dig target.</summary>
+    public void DigFlow()
+    {
+        if (targetMineBlock != null) return;
+        var (hit, info) = DetectMinerals();
+        if (!hit) return;
+        miningDelta += Time.DeltaTime;
+        if (miningDelta <= MiningInt) return;
+        miningDelta = 0;
+        targetMineBlock = info.Collider.GetComponent<MineBlock>() ?? info.Collider.GetComponentInParent<MineBlock>();
+        targetMineHitInfo = info;
+    }
+
+    /// <summary>The dig animation's hit frame: strikes the target; a destroyed gold block pays out its bars.</summary>
+    public void OnDigActionTriggered()
+    {
+        var block = targetMineBlock;
+        if (block == null) return;
+        var point = targetMineHitInfo.Point;
+        SoundManager.Instance.PlaySoundGroup(SoundGroups.MINE);
+        block.PlayDigParticle(OPController.Instance, point);
+        Vibration.Vibrate(Vibration.WEAK);
+        if (!block.Attack(_ActorData.MineAtk, true, 0.3f)) return;
+
+        block.SceneObject.SetActive(false);
+        targetMineBlock = null;
+        if (block.HasGold)
+        {
+            Mission.ExploitGoldBlocks();
+            int golds = Mission.GetRandomGoldsByMission(CommonDataCollection.GameChapter, CommonDataCollection.GameLv)
+                + ChanceBonus(SkillIds.ExtraGold);
+            CollectGolds(point, golds);
+        }
+        ActionIdle();
+    }
+
+    /// <summary>
+    /// The extra of a split skill (extra shots, extra gold): one fewer than its trials for certain,
+    /// and one more at its chance in percent.
+    /// </summary>
+    public static int ChanceBonus(int skillId)
+    {
+        var skill = Skills.GetSkillsData(skillId);
+        int chance = (int)skill.Effect1;
+        int bonus = 0;
+        for (int x = (int)skill.Effect2; x > 0; x--)
+        {
+            if (x > 1 || RandomUtils.TestRange(chance, 0, 100)) bonus++;
+        }
+        return bonus;
+    }
+
+    // ---- fighting ----
+
+    /// <summary>The first red unit alive in the view cone, within reach in height and in sight; none while landing.</summary>
+    public Collider? DetectEnemies()
+    {
+        if (_Parachute != null && _Parachute.ActiveSelf) return null;
+        var position = PosTransform.Position;
+        var forward = RotTransform.Forward;
+        var eye = PosTransform.Up * ProbeHeight;
+        float halfAngle = _ViewAngle * 0.5f;
+        Physics.OverlapSphere(position, _ViewDistance, nearby, _AttackableLayer);
+        foreach (var collider in nearby)
+        {
+            if (IsOwn(collider)) continue;
+            var at = collider.Transform.Position;
+            if (AngleBetween(at - position, forward) > halfAngle) continue;
+            if (collider.GetComponent<IAttackable>() is not { } unit || unit.GetFaction() != Faction.Red || !unit.IsAttackable()) continue;
+            if (at.Y - position.Y > MaxTargetHeight) continue;
+            if (Physics.Linecast(position + eye, at + eye, out _, _ObstacleLayer)) continue;
+            return collider;
+        }
+        return null;
+    }
+
+    public void FightFlow()
+    {
+        var enemy = DetectEnemies();
+        if (enemy != null)
+        {
+            attackingDelta -= Time.DeltaTime;
+            if (attackingDelta > 0) return;
+            if (controller != null) controller.RotateTowardsVelocity = false;
+            attackingDelta = _ActorData.AtkInterval;
+            var rot = RotTransform;
+            rot.LookAt(enemy.Transform.Position with { Y = rot.Position.Y });
+            ActionAttack();
+        }
+        else if (_PlayerState == PlayerState.Fire)
+        {
+            if (controller != null) controller.RotateTowardsVelocity = true;
+            ActionIdle();
+        }
+    }
+
+    private void Shoot()
+    {
+        var pool = OPController.Instance.OPRifleBullet;
+        if (pool == null)
+        {
+            Log.Error($"\"{Name}\" has no rifle-bullet pool to shoot from.");
+            return;
+        }
+        var muzzle = _ArmsAnchor.Length > 3 ? _ArmsAnchor[3].Position : PosTransform.Position + PosTransform.Up * ProbeHeight;
+        var forward = RotTransform.Forward;
+        var item = pool.GetOne();
+        item.Transform.SetPositionAndRotation(muzzle, Rotations.LookRotation(forward, Vector3.UnitY));
+        var bullet = item.GetComponent<RifleBullet>()!;
+        bullet.Faction = Faction.Blue;
+        bullet.Attack = _ActorData.Attack;
+        bullet.MoveTo(muzzle + forward * ShotReach);
+        SoundManager.Instance.PlayEffect(Effects.RIFLE_FIRE);
+    }
+
+    // ---- the armies around ----
+
+    /// <summary>Whether a blue unit other than the commander stands within its area.</summary>
+    public void CheckArmies()
+    {
+        hasArmiesAround = false;
+        Physics.OverlapSphere(PosTransform.Position, _BuffDistance, nearby, _AttackableLayer);
+        foreach (var collider in nearby)
+        {
+            if (IsBlueUnit(collider))
+            {
+                hasArmiesAround = true;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Boosts every blue unit within the commander's area.</summary>
+    public void Charge()
+    {
+        Physics.OverlapSphere(PosTransform.Position, _BuffDistance, nearby, _AttackableLayer);
+        foreach (var collider in nearby)
+            if (IsBlueUnit(collider)) collider.GetComponent<IAttackable>()!.BoostActor();
+    }
+
+    public bool IsWithinCommanderArea(Transform target) => Vector3.Distance(target.Position, PosTransform.Position) < _BuffDistance;
+
+    // The commander is on the attackable layer and blue itself: it is never its own army or enemy.
+    private bool IsOwn(Collider collider) => collider.Transform == Transform || collider.Transform.IsChildOf(Transform);
+
+    private bool IsBlueUnit(Collider collider) =>
+        !IsOwn(collider) && collider.GetComponent<IAttackable>() is { } unit && unit.GetFaction() == Faction.Blue;
+
+    private static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float lengths = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (lengths < 1e-12f) return 0;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    // ---- the gold pile ----
+
+    /// <summary>Flies <paramref name="num"/> bars from <paramref name="position"/> onto the pile.</summary>
+    public void CollectGolds(Vector3 position, int num)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(num);
+        Fly(_CollectGold, position, LastPileTransform, num, onGoldLanded!);
+    }
+
+    /// <summary>Whether the commander can hand over a bar: alive, not winning, and carrying one.</summary>
+    public bool CanPay => IsDroppable() && HasPileStock;
+
+    /// <summary>
+    /// Takes the top bar off the pile and flies it through <paramref name="anim"/> to
+    /// <paramref name="to"/>; <paramref name="landed"/> runs when it arrives (at once without an
+    /// animation). False, and nothing taken, unless <see cref="CanPay"/>.
+    /// </summary>
+    public bool PayBar(Collect3DAnim? anim, Transform to, Action landed)
+    {
+        if (!CanPay) return false;
+        var from = LastPileTransform.Position;
+        RemoveLastPile();
+        SoundManager.Instance.PlaySoundGroup(SoundGroups.PILE_UP);
+        Fly(anim, from, to, 1, landed);
+        return true;
+    }
+
+    private static void Fly(Collect3DAnim? anim, Vector3 from, Transform to, int num, Action landed)
+    {
+        if (anim == null)
+        {
+            for (int i = 0; i < num; i++) landed();
+            return;
+        }
+        anim.Transform.Position = from;
+        anim.OnItemAdded(landed);
+        anim.PlayAt(to, num);
+    }
+
+    private void OnGoldLanded()
+    {
+        var md = Mission.CurrentMission;
+        if (md == null || md.GoldsNum >= Skills.GetSkillsData(SkillIds.GoldCapacity).Effect1) return;
+        if (_BackPile != null && _BackPile.ChildCount < MaxPileCount)
+        {
+            var pool = OPController.Instance.OPGoldBar
+                ?? throw new InvalidOperationException($"\"{Name}\" has no gold-bar pool to pile bars from.");
+            var bar = pool.GetOne().Transform;
+            int index = _BackPile.ChildCount;
+            bar.SetParent(_BackPile, worldPositionStays: false);
+            bar.LocalPosition = new Vector3(0, index * _PileStep, 0);
+            bar.LocalRotation = Quaternion.Identity;
+        }
+        SoundManager.Instance.PlaySoundGroup(SoundGroups.PILE_UP);
+        Mission.GoldsChange(1);
+    }
+
+    /// <summary>One gold less; the top bar goes only once the gold carried fits under a full pile.</summary>
+    public void RemoveLastPile()
+    {
+        if (!HasPileStock) return;
+        Mission.GoldsChange(-1);
+        if (Mission.CurrentMission!.GoldsNum >= MaxPileCount) return;
+        var bar = LastPileTransform.SceneObject;
+        var pool = OPController.Instance.OPGoldBar;
+        if (pool != null) pool.ReturnOne(bar);
+        else SceneObject.Destroy(bar);
+    }
+
+    public void RemoveAllPiles()
+    {
+        // Above a full pile a removal only counts the gold down, so this also empties the count.
+        while (HasPileStock) RemoveLastPile();
+    }
+
     public bool IsDroppable() => _PlayerState != PlayerState.Die && _PlayerState != PlayerState.Win;
 
-    public void RemoveLastPile() { }
+    // ---- health and shield ----
 
-    public void RemoveAllPiles() { }
+    public void UpdateHP()
+    {
+        int health = _ActorData.RemainingHealth;
+        int shield = _ActorData.RemainingShield;
+        var bar = _UIAnchor?.Reference?.GetComponentInChildren<ProgressBar>(true);
+        if (bar != null)
+        {
+            bar._UpdateLabel = false;
+            if (bar.Label != null)
+                bar.Label.Value = shield <= 0 ? string.Format(HealthFormat, health) : string.Format(HealthAndShieldFormat, health, shield);
+            int full = _ActorData.Health;
+            bar.FillAmount = full > 0 ? (float)health / full : 0;
+        }
+        _ShieldEffect?.SetActive(shield > 0);
+    }
 
-    public bool IsWithinCommanderArea(Transform target) => Vector3.Distance(target.Position, Transform.Position) < _BuffDistance;
+    public void RefillHP()
+    {
+        _ActorData.RemainingHealth = -1;
+        _ActorData.RemainingShield = -1;
+        UpdateHP();
+    }
 
-    public void ActionWin() => _PlayerState = PlayerState.Win;
+    public void AddHP(int num)
+    {
+        _ActorData.RemainingHealth = Math.Min(_ActorData.RemainingHealth + num, _ActorData.Health);
+        _HPParticle?.Play();
+        Bus.Publish(new OnPlayerRecovered { BoostType = 0, BoostValue = num, WorldPos = PosTransform.Position });
+        UpdateHP();
+    }
 
-    public void BirthMove(Vector3 birthPos, float deltaY, float deltaZ, float duration) => Transform.Position = birthPos;
+    public void AddShield(int num)
+    {
+        _ActorData.RemainingShield += num;
+        _ShieldParticle?.Play();
+        Bus.Publish(new OnPlayerRecovered { BoostType = 1, BoostValue = num, WorldPos = PosTransform.Position });
+        UpdateHP();
+    }
 
-    public void RefillHP() { }
-
-    public void Charge() { }
-
-    public void CollectGolds(Vector3 position, int num) { }
-
-    public void AddHP(int num) { }
-
-    public void AddShield(int num) { }
-
-    public void OnAttacked(int delta) { }
+    /// <summary>
+    /// Takes a hit on the shield first, the excess on health. Ignored in the victory pose, and once
+    /// dead: the defeat is declared once.
+    /// </summary>
+    public void OnAttacked(int delta)
+    {
+        if (_PlayerState is PlayerState.Win or PlayerState.Die) return;
+        Bus.Publish(new OnActorAttacked { Damage = delta, WorldPos = PosTransform.Position });
+        int health = _ActorData.RemainingHealth;
+        int shield = _ActorData.RemainingShield;
+        if (shield <= 0)
+        {
+            health = Math.Max(0, health - delta);
+        }
+        else if (shield - delta <= 0)
+        {
+            health = Math.Max(0, shield + health - delta);
+            shield = 0;
+        }
+        else
+        {
+            shield -= delta;
+        }
+        _ActorData.RemainingHealth = health;
+        _ActorData.RemainingShield = shield;
+        _HitParticle?.Play();
+        UIManager.Instance.ShowWarning(0.3f, true);
+        UpdateHP();
+        if (health > 0) return;
+        ActionDie();
+        MissionFlow.FailMission();
+    }
 
     public int GetFaction() => Faction.Blue;
 
@@ -90,4 +555,79 @@ public class Player : Component, IAttackable, IPickupTaker
     public bool IsAttackable() => _ActorData.RemainingHealth > 0;
 
     public void BoostActor() { }
+
+    // ---- landing ----
+
+    /// <summary>
+    /// Drops the commander from high above <paramref name="birthPos"/>: a free fall for half of
+    /// <paramref name="duration"/>, then under the parachute to the ground.
+    /// </summary>
+    public void BirthMove(Vector3 birthPos, float deltaY, float deltaZ, float duration)
+    {
+        birthMove.Kill();
+        if (controller != null) controller.FreezeHorizontal = true;
+        RotTransform.LocalRotation = Quaternion.Identity;
+        _UnitUI?.SetActive(false);
+        if (_UIAnchor != null) _UIAnchor.Enabled = false;
+        _Shadow?.SetActive(false);
+        _SpotingDot?.SetActive(false);
+
+        _PlayerState = PlayerState.Idle;
+        _Animator?.Play("Fly");
+        if (_Animator != null) _Animator.ApplyRootMotion = false;
+        _Parachute?.SetActive(false);
+        _Bag?.SetActive(true);
+
+        var pos = PosTransform;
+        pos.Position = birthPos;
+        pos.Position = birthPos + new Vector3(0, deltaY, deltaZ);
+        pos.LookAt(birthPos + new Vector3(0, 0.8f * deltaY, 0));
+
+        float half = duration * 0.5f;
+        birthMove = Tween.Sequence()
+            .Append(pos.DOMove(birthPos + new Vector3(0, 0.2f * deltaY, 0), half))
+            .AppendCallback(OpenParachute)
+            .Append(pos.DOMove(birthPos + new Vector3(0, 0.3f, 0), half))
+            .AppendCallback(Landed);
+    }
+
+    private void OpenParachute()
+    {
+        _Parachute?.SetActive(true);
+        if (_Animator != null)
+        {
+            _Animator.Play("Idle");
+            _Animator.Speed = 0;
+        }
+        PosTransform.Rotation = Quaternion.Identity;
+    }
+
+    private void Landed()
+    {
+        _Parachute?.SetActive(false);
+        _Bag?.SetActive(false);
+        if (controller != null) controller.FreezeHorizontal = false;
+        if (_Animator != null)
+        {
+            _Animator.ApplyRootMotion = true;
+            _Animator.Speed = 1;
+        }
+        _UnitUI?.SetActive(true);
+        if (_UIAnchor != null) _UIAnchor.Enabled = true;
+        _Shadow?.SetActive(true);
+        _SpotingDot?.SetActive(true);
+    }
+
+    /// <summary>Places the commander at once; root motion stays off for half a second so the pose cannot carry it away.</summary>
+    public void SetPostiton(Vector3 pos)
+    {
+        if (_Animator != null) _Animator.ApplyRootMotion = false;
+        PosTransform.Position = pos;
+        StartRoutine(this.DelayExec(RestoreRootMotion, 0.5f));
+    }
+
+    private void RestoreRootMotion()
+    {
+        if (_Animator != null) _Animator.ApplyRootMotion = true;
+    }
 }

@@ -8,6 +8,9 @@ namespace Runtime;
 /// </summary>
 public class ArmyUnlock : PlayerTrigger
 {
+    public const string PaidText = "Yes! Commander!";
+    public const string LevelFormat = "Lv.{0}";
+
     public UIAnchor? _DialogAnchor;
     public Collect3DAnim? _CollectGold;
     public int _UnlockLimit;
@@ -19,11 +22,80 @@ public class ArmyUnlock : PlayerTrigger
     protected int droppedCount;
     protected bool isUnlocked;
 
+    private Action? onBarLanded;
+
     /// <summary>Raised once, with the faction the army joins, when the price is paid.</summary>
     public event Action<int>? OnUnlocked;
 
     public int UnlockLimit { get => _UnlockLimit; set => _UnlockLimit = value; }
     public int UnlockLevel { get => _UnlockLevel; set => _UnlockLevel = value; }
+
+    /// <summary>Bars paid so far.</summary>
+    public int DroppedCount => droppedCount;
+
+    public bool IsUnlocked => isUnlocked;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        onBarLanded = OnBarLanded;
+        if (_DialogAnchor == null) return;
+        _DialogAnchor.OnStart += OnDialogStart;
+        if (_DialogAnchor.Reference != null) OnDialogStart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_DialogAnchor != null) _DialogAnchor.OnStart -= OnDialogStart;
+    }
+
+    private void OnDialogStart()
+    {
+        droppedCount = 0;
+        UpdateText();
+    }
+
+    /// <summary>
+    /// The price bubble: the bars still missing beside a bar icon, or the army's salute once paid,
+    /// over the army's level.
+    /// </summary>
+    public void UpdateText()
+    {
+        var bubble = _DialogAnchor?.Reference?.Transform;
+        if (bubble == null) return;
+        if (bubble.ChildCount > 0 && bubble.GetChild(0) is { ChildCount: > 1 } price)
+        {
+            bool paying = droppedCount < _UnlockLimit;
+            price.GetChild(0).SceneObject.SetActive(paying);
+            if (price.GetChild(1).GetComponent<Text>() is { } missing)
+                missing.Value = paying ? (_UnlockLimit - droppedCount).ToString(System.Globalization.CultureInfo.InvariantCulture) : PaidText;
+        }
+        if (bubble.ChildCount > 1 && bubble.GetChild(1).GetComponent<Text>() is { } level)
+            level.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelFormat, _UnlockLevel);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isUnlocked || droppedCount >= _UnlockLimit || !hasEntered || hasLeft) return;
+        droppingDelta += Time.DeltaTime;
+        if (droppingDelta < _DroppingInt) return;
+        droppingDelta = 0;
+
+        var player = colObj?.GetComponentInParent<Player>();
+        if (player == null || !player.CanPay) return;
+        droppedCount += 1;
+        // Counted before the bar flies: the landing reads the count.
+        player.PayBar(_CollectGold, _CollectGold?._EndpointTransform ?? Transform, onBarLanded!);
+    }
+
+    private void OnBarLanded()
+    {
+        UpdateText();
+        if (isUnlocked || droppedCount < _UnlockLimit) return;
+        isUnlocked = true;
+        SoundManager.Instance.PlayEffect(Effects.SOLDIER_SALUTE);
+        RaiseUnlocked();
+    }
 
     protected void RaiseUnlocked() => OnUnlocked?.Invoke(_UnlockedFaction);
 }

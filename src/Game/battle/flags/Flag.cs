@@ -1,4 +1,9 @@
+using System.Numerics;
+using Data.DBCollection;
+using Data.Manager;
 using Engine;
+using Modules.Patterns;
+using Modules.Utilities;
 
 namespace Runtime;
 
@@ -9,6 +14,16 @@ namespace Runtime;
 /// </summary>
 public class Flag : PlayerTrigger
 {
+    public const string OccupiedText = "Occupied";
+    public const string PriceFormat = "{0}/{1}";
+
+    /// <summary>Seconds from the last flag taken to the end of the mission.</summary>
+    public const float VictoryDelay = 3.5f;
+
+    /// <summary>How far the enemy flag sinks before the own one rises, and the seconds of each move.</summary>
+    public const float LowerBy = 10f;
+    public const float RaiseSeconds = 1f;
+
     public Transform? _FlagSoviet;
     public Transform? _FlagStates;
     public Collect3DAnim? _CollectGold;
@@ -22,5 +37,119 @@ public class Flag : PlayerTrigger
     protected int droppedCount;
     protected bool isOver;
 
+    private Player? payer;
+    private Action? onBarLanded;
+
     public int UnlockLimit { get => _UnlockLimit; set => _UnlockLimit = value; }
+
+    public int Display
+    {
+        get => _Display;
+        set => UpdateDisplay(value);
+    }
+
+    /// <summary>Bars paid so far.</summary>
+    public int DroppedCount => droppedCount;
+
+    /// <summary>The flag is taken, or the mission was lost here.</summary>
+    public bool IsOver => isOver;
+
+    private static MissionDataManager Mission => Singleton<MissionDataManager>.Instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        onBarLanded = OnBarLanded;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        droppedCount = 0;
+        UpdateText();
+    }
+
+    public void UpdateText()
+    {
+        if (_Text == null) return;
+        _Text.Value = droppedCount >= _UnlockLimit ? OccupiedText : string.Format(PriceFormat, droppedCount, _UnlockLimit);
+    }
+
+    public void UpdateDisplay(int d)
+    {
+        _Display = Math.Clamp(d, 0, 1);
+        _FlagSoviet?.SceneObject.SetActive(_Display == 0);
+        _FlagStates?.SceneObject.SetActive(_Display == 1);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isOver || droppedCount >= _UnlockLimit || !hasEntered || hasLeft) return;
+        if (Mission.CurrentMission is not { } md) return;
+
+        if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum < _UnlockLimit - droppedCount)
+        {
+            isOver = true;
+            MissionFlow.FailMission();
+            return;
+        }
+
+        droppingDelta += Time.DeltaTime;
+        if (droppingDelta < _DroppingInt) return;
+        droppingDelta = 0;
+
+        var player = colObj?.GetComponentInParent<Player>();
+        if (player == null || !player.CanPay) return;
+        payer = player;
+        droppedCount += 1;
+        _Text?.Transform.Parent?.DOPunchScale(new Vector3(0.05f), 0.075f);
+        // Counted before the bar flies: the landing reads the count.
+        player.PayBar(_CollectGold, _CollectGold?._EndpointTransform ?? Transform, onBarLanded!);
+    }
+
+    // A bar already in flight when the commander leaves still lands and counts.
+    private void OnBarLanded()
+    {
+        UpdateText();
+        if (!isOver && droppedCount >= _UnlockLimit) Occupy();
+    }
+
+    private void Occupy()
+    {
+        isOver = true;
+        var occupation = Tween.Sequence();
+        if (_FlagSoviet != null)
+        {
+            var enemy = _FlagSoviet;
+            float startY = enemy.LocalPosition.Y;
+            occupation.Append(enemy.DOLocalMoveY(startY - LowerBy, RaiseSeconds));
+            occupation.AppendCallback(() =>
+            {
+                if (_FlagStates != null) _FlagStates.LocalPosition = enemy.LocalPosition;
+                UpdateDisplay(1);
+            });
+            if (_FlagStates != null) occupation.Append(_FlagStates.DOLocalMoveY(startY, RaiseSeconds));
+        }
+        else
+        {
+            occupation.AppendCallback(() => UpdateDisplay(1));
+        }
+        occupation.AppendCallback(OnOccupied);
+    }
+
+    private void OnOccupied()
+    {
+        if (!Mission.OccupyFlag()) return;
+
+        _Confetti?.Play();
+        (payer ?? UIManager.Instance.Player)?.ActionWin();
+        SoundManager.Instance.PlayEffect(Effects.VICTORY);
+
+        int chapter = CommonDataCollection.GameChapter, mission = CommonDataCollection.GameLv;
+        var camera = UIManager.Instance.GetCamera(UILayer.DEFAULT);
+        var screen = camera != null ? camera.WorldToScreenPoint(Transform.Position) : Vector3.Zero;
+        Mission.CollectFlags(Mission.GetFlagsByMission(chapter, mission), screen);
+        Mission.ExpChange(Mission.GetExpByMission(chapter, mission));
+        StartRoutine(this.DelayExec(MissionFlow.PassMission, VictoryDelay));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Modules.Rendering;
 
 namespace Runtime;
 
@@ -8,7 +9,7 @@ namespace Runtime;
 /// follow the share of health left. A gold block shows its nuggets and yields gold when dug out;
 /// a puzzle block shows its puzzle look instead of layers.
 /// </summary>
-public class MineBlock : Component
+public class MineBlock : BaseMatSwitchObject
 {
     public const string BlocksTag = "Blocks";
 
@@ -30,9 +31,6 @@ public class MineBlock : Component
 
     /// <summary>Raised once, on the hit that uses the block's health up.</summary>
     public event Action<MineBlock>? DugOut;
-
-    /// <summary>The look to switch to: 1 for a gold block, 0 for rock.</summary>
-    public int MatSwitchIndex { get; private set; }
 
     public int RemainingLayers
     {
@@ -112,7 +110,8 @@ public class MineBlock : Component
     public void UpdateGold(bool g)
     {
         _HasGold = g;
-        MatSwitchIndex = g ? 1 : 0;
+        // Look 1 is gold, 0 rock.
+        SwitchIndex = g ? 1 : 0;
         foreach (var nugget in _Golds) nugget.SceneObject.SetActive(g);
     }
 

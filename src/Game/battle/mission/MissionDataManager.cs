@@ -4,6 +4,7 @@ using Data.RuntimeData;
 using Messages;
 using Modules.Patterns;
 using Modules.Utilities;
+using Runtime;
 
 namespace Data.Manager;
 
@@ -13,10 +14,6 @@ namespace Data.Manager;
 /// </summary>
 public sealed class MissionDataManager
 {
-    public const int Neutral = 0;
-    public const int Blue = 1;
-    public const int Red = 2;
-
     private MissionData? missionData;
 
     /// <summary>The running mission's record; null until the first mission starts.</summary>
@@ -90,8 +87,8 @@ public sealed class MissionDataManager
     public void ArmyDie(int faction, int num)
     {
         var md = Running();
-        if (faction == Red && md.RedNum - num >= 0) md.RedNum -= num;
-        else if (faction == Blue && md.BlueNum - num >= 0) md.BlueNum -= num;
+        if (faction == Faction.Red && md.RedNum - num >= 0) md.RedNum -= num;
+        else if (faction == Faction.Blue && md.BlueNum - num >= 0) md.BlueNum -= num;
         Publish<RivalChange>(null);
     }
 

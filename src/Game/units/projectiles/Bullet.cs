@@ -61,7 +61,7 @@ public abstract class Bullet : PooledItem
 
     public override void OnObjectReset()
     {
-        faction = 0;
+        faction = Runtime.Faction.Neutral;
         deathTimer = 0;
         aliveTimer = 0;
         _Attack = 0;
@@ -127,7 +127,7 @@ public abstract class Bullet : PooledItem
     protected bool IsLiveEnemy(IAttackable target)
     {
         var side = target.GetFaction();
-        return target.IsAttackable() && side != 0 && side != faction;
+        return target.IsAttackable() && side != Runtime.Faction.Neutral && side != faction;
     }
 
     /// <summary>True when the first collider is a dead unit: the bullet flies through it.</summary>

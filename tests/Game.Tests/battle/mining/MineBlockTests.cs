@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Modules.Rendering;
 using Runtime;
 
 namespace Game.Tests.Battle.Mining;
@@ -9,6 +10,8 @@ public class MineBlockTests : HostedTest
 {
     private static readonly Template Rock = Templates.Register("Prefabs/Game/Tests/Mining/RockParticle", root => root.AddComponent<RockParticle>());
     private static readonly Template Gold = Templates.Register("Prefabs/Game/Tests/Mining/GoldParticle", root => root.AddComponent<GoldParticle>());
+
+    private static readonly Material RockLook = new("Rock", new Color(0.5f, 0.5f, 0.5f, 1)), GoldLook = new("Gold", new Color(1, 0.8f, 0, 1));
 
     private static MineBlock NewBlock(int layers = 3, bool gold = false, bool puzzle = false, int health = 12)
     {
@@ -26,6 +29,10 @@ public class MineBlockTests : HostedTest
         block._RemainingLayers = layers;
         block._HasGold = gold;
         block._IsPuzzleBlock = puzzle;
+        var look = obj.AddComponent<MeshRenderer>();
+        look.SharedMaterials = [RockLook];
+        block._MaterialList = [new MaterialGroup([RockLook, GoldLook])];
+        block._SwitcherGroups = [new MaterialSwitcherGroup(look, 0)];
         block.MaxHealth = block.RemainingHealth = health;
         obj.SetActive(true);
         return block;
@@ -155,7 +162,8 @@ public class MineBlockTests : HostedTest
     public void AGoldBlockShowsItsNuggetsAndDigsUpGoldDust(bool gold, int switchIndex)
     {
         var block = NewBlock(gold: gold);
-        Assert.Equal(switchIndex, block.MatSwitchIndex);
+        Assert.Equal(switchIndex, block.SwitchIndex);
+        Assert.Same(gold ? GoldLook : RockLook, block.GetComponent<MeshRenderer>()!.GetMaterial(0));
         Assert.Equal(gold, block._Golds[0].SceneObject.ActiveSelf);
 
         var obj = new SceneObject("OPController");
@@ -174,7 +182,8 @@ public class MineBlockTests : HostedTest
         Assert.Equal(new Vector3(1, 2, 2), Assert.Single(played.Values).Transform.Position);
 
         block.HasGold = !gold;
-        Assert.Equal(1 - switchIndex, block.MatSwitchIndex);
+        Assert.Equal(1 - switchIndex, block.SwitchIndex);
+        Assert.Same(gold ? RockLook : GoldLook, block.GetComponent<MeshRenderer>()!.GetMaterial(0));
         Assert.Equal(!gold, block._Golds[0].SceneObject.ActiveSelf);
     }
 }

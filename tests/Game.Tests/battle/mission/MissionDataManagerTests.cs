@@ -104,9 +104,9 @@ public sealed class MissionDataManagerTests : IDisposable
         switch (change)
         {
             case "unlock": Manager.ArmyUnlock(num); break;
-            case "die-blue": Manager.ArmyDie(MissionDataManager.Blue, num); break;
-            case "die-red": Manager.ArmyDie(MissionDataManager.Red, num); break;
-            default: Manager.ArmyDie(MissionDataManager.Neutral, num); break;
+            case "die-blue": Manager.ArmyDie(Runtime.Faction.Blue, num); break;
+            case "die-red": Manager.ArmyDie(Runtime.Faction.Red, num); break;
+            default: Manager.ArmyDie(Runtime.Faction.Neutral, num); break;
         }
         Assert.Equal((blue, red, neutral), (md.BlueNum, md.RedNum, md.NeutralNum));
         Assert.Equal(blue + red, md.RivalNum);

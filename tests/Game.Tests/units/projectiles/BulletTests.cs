@@ -27,7 +27,7 @@ public sealed class TestUnit : Component, IAttackable
 public class BulletTests : HostedTest
 {
     private const int BulletLayer = 8;
-    private const int Blue = 1, Red = 2;
+    private const int Blue = Faction.Blue, Red = Faction.Red;
 
     private static readonly Template Rifle = Templates.Register("Prefabs/Game/Tests/RifleBullet", root =>
     {
@@ -135,7 +135,7 @@ public class BulletTests : HostedTest
     [Theory]
     [InlineData(Red, true)]
     [InlineData(Blue, false)] // a friend takes the bullet even with an enemy right behind it
-    [InlineData(0, false)]
+    [InlineData(Faction.Neutral, false)]
     public void ARifleBulletBurstsOnTheFirstUnitInItsPathAndHurtsItOnlyWhenItIsAnEnemy(int firstFaction, bool hurt)
     {
         var first = Unit(new Vector3(0, 0, 5), firstFaction);
