@@ -159,14 +159,18 @@ public static class MissionRootBuilder
         block._RemainingLayers = layers;
     }
 
-    /// <summary>Side and level through the unit's <see cref="IMissionUnit"/>; a neutral unit's recruitment on its <see cref="ArmyUnlock"/>.</summary>
+    /// <summary>
+    /// Level and side are set before the unit wakes (the side also picks its look and shows the
+    /// recruitment point only on a neutral unit); a neutral unit's price goes on its recruitment point.
+    /// </summary>
     private static void SetUpUnit(Transform placed, UnitEntry u, Placer at, string entry)
     {
-        var obj = placed.SceneObject;
-        at.Require<IMissionUnit>(placed, u.Kind, entry).SetupForMission(u.Faction, u.Level);
-        var recruitment = obj.GetComponentInChildren<ArmyUnlock>(includeInactive: true);
+        var unit = at.Require<GroundUnit>(placed, u.Kind, entry);
+        unit._ActorData.Level = u.Level;
+        unit.SetFaction(u.Faction);
         if (u.Recruit is not { } r) return;
-        if (recruitment == null) throw at.Error(entry, $"template \"{u.Kind}\" has no recruitment point ({nameof(ArmyUnlock)}) for a neutral unit");
+        var recruitment = unit._ArmyUnlock
+            ?? throw at.Error(entry, $"template \"{u.Kind}\" has no recruitment point ({nameof(ArmyUnlock)}) for a neutral unit");
         recruitment.UnlockLimit = r.Price;
         recruitment.UnlockLevel = r.Level;
         recruitment._UnlockedFaction = r.Faction;

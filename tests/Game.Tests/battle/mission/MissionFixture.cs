@@ -7,25 +7,10 @@ using Runtime;
 
 namespace Game.Tests.Battle.Mission;
 
-/// <summary>A unit kind that only remembers what the mission file asked of it.</summary>
-internal sealed class FakeUnit : Component, IMissionUnit
-{
-    public int Faction = -1;
-    public int Level;
-    public bool WokeWithSetup;
-
-    public void SetupForMission(int faction, int level)
-    {
-        Faction = faction;
-        Level = level;
-    }
-
-    protected override void Awake() => WokeWithSetup = Faction >= 0;
-}
-
 /// <summary>
 /// Small stand-ins for the battle's object templates, registered under their real names, and a
-/// fresh player record, resource folder, pool and mission manager around each test.
+/// fresh player record, resource folder (with the shipped skills, troops and missions tables),
+/// pool and mission manager around each test.
 /// </summary>
 internal sealed class MissionFixture : IDisposable
 {
@@ -35,6 +20,8 @@ internal sealed class MissionFixture : IDisposable
 
     public MissionFixture()
     {
+        scope.WithShippedTables();
+        Resources.Write("CSV/missions.csv", File.ReadAllText(Path.Combine(Shipped, "CSV", "missions.csv")));
         Singleton<ResourcePool>.ResetForTests();
         Singleton<MissionDataManager>.ResetForTests();
         foreach (var kind in new[] { GamePrefabs.Ground, GamePrefabs.Wall, GamePrefabs.Rock, GamePrefabs.Tree, GamePrefabs.Water })
@@ -52,12 +39,11 @@ internal sealed class MissionFixture : IDisposable
         Register(GamePrefabs.ShieldBox, root => Area<ShieldBox>(root));
         Register(GamePrefabs.Flag, root => Area<Flag>(root));
         Register(GamePrefabs.CameraZoomingArea, root => Area<CameraZoomingArea>(root));
-        foreach (var kind in MissionFileReader.UnitKinds)
-            Register(kind, root =>
-            {
-                root.AddComponent<FakeUnit>();
-                Area<ArmyUnlock>(new SceneObject("Recruitment", root.Transform));
-            });
+        Unit<Soldier>(GamePrefabs.Soldier, 1);
+        Unit<SoldierSquad>(GamePrefabs.SoldierSquad, 2);
+        Unit<Tank>(GamePrefabs.Tank, 3);
+        Unit<Humvee>(GamePrefabs.Humvee, 4);
+        Unit<Patriot>(GamePrefabs.Patriot, 5);
     }
 
     public TempResources Resources => scope.Resources;
@@ -69,14 +55,13 @@ internal sealed class MissionFixture : IDisposable
         MissionRootBuilder.RegisterTemplates();
     }
 
-    /// <summary>Copies the shipped mission files, missions and troops tables into the test's resources.</summary>
+    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>Copies the shipped mission files into the test's resources.</summary>
     public void UseShippedMissions()
     {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
-        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Missions"), "*.json"))
+        foreach (var file in Directory.GetFiles(Path.Combine(Shipped, "Missions"), "*.json"))
             Resources.Write("Missions/" + Path.GetFileName(file), File.ReadAllText(file));
-        foreach (var table in new[] { "missions.csv", "troops.csv" })
-            Resources.Write("CSV/" + table, File.ReadAllText(Path.Combine(shipped, "CSV", table)));
         MissionRootBuilder.RegisterTemplates();
     }
 
@@ -88,11 +73,20 @@ internal sealed class MissionFixture : IDisposable
         "{ \"ground\": { \"size\": [10, 10] }, \"birth\": { \"position\": [0, 0, -4] }," +
         $" \"flags\": [ {{ \"position\": [0, 0, 4], \"price\": {price} }} ]{(extra.Length > 0 ? ", " + extra : "")} }}";
 
-    private static void Area<T>(SceneObject obj) where T : PlayerTrigger, new()
+    private static T Area<T>(SceneObject obj) where T : PlayerTrigger, new()
     {
         obj.AddComponent<BoxCollider>().Size = Vector3.One;
-        obj.AddComponent<T>();
+        return obj.AddComponent<T>();
     }
+
+    /// <summary>A unit of troop <paramref name="troopId"/> with its recruitment point on a child.</summary>
+    private static void Unit<T>(string kind, int troopId) where T : GroundUnit, new() =>
+        Register(kind, root =>
+        {
+            var unit = root.AddComponent<T>();
+            unit._ActorData.UnitType = troopId;
+            unit._ArmyUnlock = Area<ArmyUnlock>(new SceneObject("Recruitment", root.Transform));
+        });
 
     public void Dispose()
     {

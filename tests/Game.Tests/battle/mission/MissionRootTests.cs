@@ -40,14 +40,16 @@ public sealed class MissionRootTests : MissionHostedTest
         Assert.Equal(layout.Blocks.Select(b => b.Layers ?? MissionFixture.TemplateLayers), blocks.Select(b => b.RemainingLayers));
         Assert.Equal(layout.Blocks.Select(b => b.Layers ?? MissionFixture.TemplateLayers), blocks.Select(b => b._LayerTransform.Length));
 
-        var units = Below<FakeUnit>(root);
-        Assert.All(units, u => Assert.True(u.WokeWithSetup));
+        var units = Below<GroundUnit>(root);
+        Assert.Equal(layout.Units.Select(u => (u.Faction, u.Level)), units.Select(u => (u.Faction, u._ActorData.Level)));
+        Assert.All(units, u => Assert.Equal(u.Faction == Faction.Neutral, u._ArmyUnlock!.SceneObject.ActiveSelf));
         Assert.Equal(units.Where(u => u.Faction == Faction.Blue).Select(u => u.Transform), controller.UnitsBlue);
         Assert.Equal(units.Where(u => u.Faction == Faction.Red).Select(u => u.Transform), controller.UnitsRed);
         Assert.Equal(units.Where(u => u.Faction == Faction.Neutral).Select(u => u.Transform), controller.UnitsNeutral);
         Assert.Equal(layout.Units.Count, units.Count);
-        var recruits = controller.UnitsNeutral.Select(u => u.SceneObject.GetComponentInChildren<ArmyUnlock>()!.UnlockLimit);
-        Assert.Equal(layout.Units.Where(u => u.Recruit != null).Select(u => u.Recruit!.Price), recruits);
+        var recruits = controller.UnitsNeutral.Select(u => u.SceneObject.GetComponent<GroundUnit>()!._ArmyUnlock!)
+            .Select(a => (a.UnlockLimit, a.UnlockLevel, a._UnlockedFaction));
+        Assert.Equal(layout.Units.Where(u => u.Recruit != null).Select(u => (u.Recruit!.Price, u.Recruit.Level, u.Recruit.Faction)), recruits);
 
         var flags = Below<Flag>(root);
         Assert.Equal(flags.Select(f => f.Transform), controller.Flags);
@@ -168,13 +170,13 @@ public sealed class MissionRootTests : MissionHostedTest
     [Fact]
     public void ATemplateWithoutWhatItsEntrySetsUpFailsNamingTheEntry()
     {
-        MissionFixture.Register(GamePrefabs.Tank, _ => { });
+        MissionFixture.Register(GamePrefabs.Tank, root => root.AddComponent<MineBlock>());
         Fixture.WriteMission(1, 2, MissionFixture.Field(extra:
             "\"units\": [ { \"kind\": \"Soldier\", \"faction\": \"red\", \"position\": [0, 0, 0] }, { \"kind\": \"Tank\", \"faction\": \"red\", \"position\": [1, 0, 0] } ]"));
 
         var e = Assert.Throws<MissionFormatException>(() => UI.LoadMission(1, 2));
-        Assert.Equal("Missions/Mission_1_2: units[1]: template \"Tank\" has no IMissionUnit.", e.Message);
+        Assert.Equal("Missions/Mission_1_2: units[1]: template \"Tank\" has no GroundUnit.", e.Message);
         Host.Step();
-        Assert.Empty(SceneObject.FindObjectsOfType<FakeUnit>(includeInactive: true));
+        Assert.Empty(SceneObject.FindObjectsOfType<GroundUnit>(includeInactive: true));
     }
 }
