@@ -1,6 +1,4 @@
 using Engine;
-using Data.DBCollection;
-using Data.Manager;
 using Engine.Desktop;
 using Modules.Utilities;
 using Runtime;
@@ -51,7 +49,7 @@ public static class Program
         }
         using var store = opened;
         SettingsStore.Current = store;
-        if (options.Mission is var (playChapter, playMission)) PlayOnly(store, playChapter, playMission);
+        if (options.Mission is var (playChapter, playMission)) BattleSession.PlayOnCopy(store, playChapter, playMission);
         Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"));
 
         using var window = new DesktopWindow();
@@ -112,20 +110,5 @@ public static class Program
             Console.Error.WriteLine($"--mission {chapter}-{mission}: {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>
-    /// The designer's shortcut plays one battle on a copy of the player's records, so whatever the
-    /// run changes, from the mission counters to coins, is never written over the saved progress.
-    /// </summary>
-    private static void PlayOnly(ISettingsStore saved, int chapter, int mission)
-    {
-        var copy = new MemorySettingsStore();
-        foreach (var key in saved.Keys())
-            if (saved.GetString(key) is { } value) copy.SetString(key, value);
-        SettingsStore.Current = copy;
-        CommonDataCollection.GameChapter = chapter;
-        CommonDataCollection.GameLv = mission;
-        CommonDataCollection.GameUnlockLv = (mission - 1) / MissionProgress.GroupSize * MissionProgress.GroupSize + 1;
     }
 }

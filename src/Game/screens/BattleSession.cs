@@ -25,6 +25,23 @@ public sealed class BattleSession : Component
     private Text? flagsText;
     private int shownGold = -1, shownOccupied = -1, shownFlags = -1;
 
+    /// <summary>
+    /// Makes (<paramref name="chapter"/>, <paramref name="mission"/>) the mission in play on an
+    /// in-memory copy of <paramref name="saved"/>, which becomes the store in use: the player's
+    /// records (skills, troops) apply, and nothing the run changes, from the mission counters to
+    /// coins, is written over the saved progress. The designer's one-battle shortcut.
+    /// </summary>
+    public static void PlayOnCopy(ISettingsStore saved, int chapter, int mission)
+    {
+        var copy = new MemorySettingsStore();
+        foreach (var key in saved.Keys())
+            if (saved.GetString(key) is { } value) copy.SetString(key, value);
+        SettingsStore.Current = copy;
+        CommonDataCollection.GameChapter = chapter;
+        CommonDataCollection.GameLv = mission;
+        CommonDataCollection.GameUnlockLv = (mission - 1) / MissionProgress.GroupSize * MissionProgress.GroupSize + 1;
+    }
+
     /// <summary>Registers the battle scene and asks for it; it loads at the end of the next frame.</summary>
     public static void LoadScene()
     {

@@ -48,3 +48,37 @@ public sealed class BattleSessionTests : MissionHostedTest
         Assert.Contains("Flags: 1/1", texts);
     }
 }
+
+[Collection(GlobalState.Name)]
+public sealed class BattleOnCopyTests : IDisposable
+{
+    private readonly PlayerRecordsScope scope = new();
+
+    public void Dispose() => scope.Dispose();
+
+    [Fact]
+    public void TheOneBattleShortcutPlaysOnACopyAndLeavesTheSavedProgressAlone()
+    {
+        CommonDataCollection.GameChapter = 2;
+        CommonDataCollection.GameLv = 9;
+        CommonDataCollection.GameUnlockLv = 6;
+        CommonDataCollection.Coins = new BigNumber(500);
+        var saved = scope.Store;
+        var before = saved.Keys().ToDictionary(k => k, k => saved.GetString(k));
+        int writes = saved.Writes.Count;
+        PlayerRecordsScope.ForgetRecords();
+
+        BattleSession.PlayOnCopy(saved, 1, 13);
+        CommonDataCollection.Coins = new BigNumber(900);
+
+        Assert.Equal((1, 13, 11), (CommonDataCollection.GameChapter, CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
+        Assert.Equal("900", CommonDataCollection.Coins.ToString());
+        Assert.Equal(writes, saved.Writes.Count);
+        Assert.Equal(before, saved.Keys().ToDictionary(k => k, k => saved.GetString(k)));
+
+        // What the copy started from is the player's own record.
+        PlayerRecordsScope.ForgetRecords();
+        SettingsStore.Current = saved;
+        Assert.Equal((2, 9, 6), (CommonDataCollection.GameChapter, CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
+    }
+}

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Game.Desktop;
 
 namespace Game.Tests.Battle.Mission;
@@ -24,4 +25,21 @@ public sealed class MissionShortcutTests
     [Fact]
     public void TheShortcutIsNoShowcase() =>
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", "1-1", "--showcase"]));
+
+    [Theory]
+    [InlineData("1-19", "--mission 1-19: Missions/Mission_1_19: there is no such mission file.")]
+    [InlineData("9-1", "--mission needs a chapter and a mission like 1-3")]
+    public async Task TheGameRefusesAMissionItCannotStartWithExitCodeTwo(string value, string message)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Flagfall.dll"), "--mission", value }) start.ArgumentList.Add(a);
+        using var run = Process.Start(start)!;
+        var errors = run.StandardError.ReadToEndAsync();
+        var output = run.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await run.WaitForExitAsync(timeout.Token);
+        await output;
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith(message, await errors);
+    }
 }
