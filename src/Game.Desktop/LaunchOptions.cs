@@ -12,18 +12,24 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public bool Showcase { get; init; }
 
+    /// <summary>Which check scene <c>--showcase</c> shows: null for the renderer check, "battle" for the battle's objects.</summary>
+    public string? ShowcaseScene { get; init; }
+
+    public const string BattleScene = "battle";
+
     /// <summary>The window's size in pixels at start-up, when not the logical 540x960 (to look at the letterbox).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase] [--window WxH]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
         "  --seed N           fix the random seed\n" +
         "  --showcase         show the renderer check scene instead of the game\n" +
+        "  --showcase battle  show one of each battle object under the battle camera\n" +
         "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
         "  --help             show this text";
 
@@ -55,13 +61,19 @@ public sealed record LaunchOptions
                     ? (w, h)
                     : throw new ArgumentException($"{arg} needs a size like 1280x800, each side at least {MinWindowSide}, not '{text}'.");
             }
+            string? Scene()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                var name = args[++i];
+                return name == BattleScene ? name : throw new ArgumentException($"--showcase shows '{BattleScene}' or the renderer check, not '{name}'.");
+            }
             options = arg switch
             {
                 "--data-dir" => options with { DataDir = Value() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--frames" => options with { Frames = Number() },
                 "--seed" => options with { Seed = Number() },
-                "--showcase" => options with { Showcase = true },
+                "--showcase" => options with { Showcase = true, ShowcaseScene = Scene() },
                 "--window" => options with { WindowSize = Size() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),

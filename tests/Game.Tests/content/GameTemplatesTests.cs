@@ -256,6 +256,22 @@ public sealed class GameTemplatesTests : HostedTest
     }
 
     [Fact]
+    public void Showing_a_side_repaints_the_body_and_trim_of_a_whole_object_and_nothing_else()
+    {
+        var commander = Make(GamePrefabs.Player);
+        ModelKit.ShowSide(commander, Faction.Red);
+        var renderers = new List<MeshRenderer>();
+        commander.GetComponentsInChildren(renderers, includeInactive: true);
+        var used = renderers.SelectMany(r => r.SharedMaterials).ToHashSet();
+        Assert.Contains(Palette.Body[Faction.Red], used);
+        Assert.Contains(Palette.Trim[Faction.Red], used);
+        Assert.DoesNotContain(Palette.Body[Faction.Blue], used);
+        Assert.DoesNotContain(Palette.Trim[Faction.Blue], used);
+        Assert.Contains(Palette.SkinMat, used);
+        Assert.Contains(Palette.GoldMat, used);
+    }
+
+    [Fact]
     public void The_three_sides_look_apart_at_a_glance()
     {
         // Body colours differ from each other by a clear step in at least one channel.
@@ -342,5 +358,18 @@ public sealed class GameTemplatesTests : HostedTest
         public void DefineFaction(int f) => Side = f;
         public bool IsAttackable() => true;
         public void BoostActor() { }
+    }
+}
+
+public sealed class BattleShowcaseOptionsTests
+{
+    [Fact]
+    public void The_showcase_takes_an_optional_scene_name_and_refuses_others()
+    {
+        Assert.Equal(new Game.Desktop.LaunchOptions { Showcase = true }, Game.Desktop.LaunchOptions.Parse(["--showcase"]));
+        Assert.Equal(new Game.Desktop.LaunchOptions { Showcase = true, ShowcaseScene = "battle", Frames = 5 },
+            Game.Desktop.LaunchOptions.Parse(["--showcase", "battle", "--frames", "5"]));
+        Assert.Equal("--showcase shows 'battle' or the renderer check, not 'town'.",
+            Assert.Throws<ArgumentException>(() => Game.Desktop.LaunchOptions.Parse(["--showcase", "town"])).Message);
     }
 }

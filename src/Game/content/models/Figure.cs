@@ -66,7 +66,8 @@ public static class Figure
         var body = Node(pose, "Body", new Vector3(0, HipHeight, 0));
         Look(Solid(body, "Torso", Torso, Vector3.Zero, Vector3.One, Palette.Body[side], Palette.MetalMat), 0, Palette.Body);
         var head = Node(body, "Head", new Vector3(0, 0.86f, 0));
-        Look(Solid(head, "Mesh", Head, Vector3.Zero, Vector3.One, Palette.SkinMat, Palette.Trim[side], Palette.InkMat), 1, Palette.Trim);
+        // The helmet is what the camera sees most of: it wears the side's full colour.
+        Look(Solid(head, "Mesh", Head, Vector3.Zero, Vector3.One, Palette.SkinMat, Palette.Body[side], Palette.InkMat), 1, Palette.Body);
         Transform hand = body;
         foreach (var (name, x) in new[] { ("ArmL", -0.4f), ("ArmR", 0.4f) })
         {

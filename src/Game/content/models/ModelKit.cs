@@ -74,13 +74,32 @@ public static class ModelKit
     /// <summary>A rising smoke plume that runs until stopped (vehicle damage).</summary>
     public static ParticleSystem Smoke(Transform parent, string name, Vector3 position)
     {
-        var p = Burst(parent, name, position, new ColorRange(new Color(0.25f, 0.25f, 0.27f, 0.8f), new Color(0.45f, 0.45f, 0.47f, 0.7f)),
-            0, new FloatRange(0.6f, 1.2f), new FloatRange(0.4f, 0.7f), 1.4f, -0.1f, EmitterShape.Cone);
+        var p = Burst(parent, name, position, new ColorRange(new Color(0.18f, 0.18f, 0.2f, 0.9f), new Color(0.4f, 0.4f, 0.42f, 0.8f)),
+            0, new FloatRange(0.8f, 1.5f), new FloatRange(0.5f, 0.8f), 1.6f, -0.1f, EmitterShape.Cone);
         p.Looping = true;
-        p.EmissionRate = 8;
-        p.MaxParticles = 16;
-        p.SizeOverLifetime = (0.6f, 1.6f);
+        p.EmissionRate = 12;
+        p.MaxParticles = 24;
+        p.SizeOverLifetime = (0.7f, 2f);
         p.ConeAngle = 15;
         return p;
+    }
+
+    /// <summary>
+    /// Repaints a whole built object in side <paramref name="faction"/>'s colours: every slot that
+    /// shows a side's body or trim material takes the same kind for the new side. For objects
+    /// without their look slots at hand (a mission's set pieces, a preview).
+    /// </summary>
+    public static void ShowSide(SceneObject root, int faction)
+    {
+        var side = Palette.Side(faction);
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            for (var slot = 0; slot < r.MaterialCount; slot++)
+            {
+                var m = r.GetMaterial(slot);
+                if (Array.IndexOf(Palette.Body, m) >= 0) r.SetMaterial(slot, Palette.Body[side]);
+                else if (Array.IndexOf(Palette.Trim, m) >= 0) r.SetMaterial(slot, Palette.Trim[side]);
+            }
     }
 }

@@ -38,6 +38,7 @@ public static class Palette
     public static readonly Material ShadowlessRed = Glowing("Aim", Red, 0.6f);
     public static readonly Material ShieldMat = new("Game/ShieldGlow", Shield with { A = 0.3f }) { Blend = BlendMode.Transparent };
     public static readonly Material CanopyMat = Solid("Canopy", Hex(0xF4F1E6));
+    public static readonly Material KhakiMat = Solid("Khaki", Hex(0x8A7A50));
 
     /// <summary>Body colour of each side: neutral, blue, red.</summary>
     public static readonly Material[] Body = [Solid("Neutral", Neutral), Solid("Blue", Blue), Solid("Red", Red)];

@@ -39,6 +39,11 @@ public static class CommanderTemplate
         var model = Node(rot, "Model");
         model.LocalScale = new Vector3(Scale);
         var rig = Figure.Build(model, Faction.Blue);
+        // A gold crest on the helmet marks the hero among the blue troops.
+        Solid(rig.Body.Find("Head")!, "Crest", Mesh.Compose("Commander/Crest",
+                Part(PrimitiveShape.Cube, new Vector3(0, 0.34f, 0), new Vector3(0.1f, 0.16f, 0.5f), 0),
+                Part(PrimitiveShape.Sphere, new Vector3(0, 0.08f, 0.3f), new Vector3(0.16f), 0)),
+            Vector3.Zero, Vector3.One, Palette.GoldMat);
         var animator = model.SceneObject.AddComponent<Animator>();
         animator.Controller = controller ??= FigureClips.Controller([""], commander: true);
 
@@ -52,7 +57,7 @@ public static class CommanderTemplate
         var bag = Solid(rig.Back, "Bag", Mesh.Compose("Commander/Bag",
                 Part(PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.5f, 0.56f, 0.26f), 0),
                 Part(PrimitiveShape.Cube, new Vector3(0, 0.2f, -0.02f), new Vector3(0.54f, 0.12f, 0.3f), 1)),
-            Vector3.Zero, Vector3.One, Palette.Trim[Faction.Neutral], Palette.WoodMat).SceneObject;
+            Vector3.Zero, Vector3.One, Palette.KhakiMat, Palette.WoodMat).SceneObject;
         bag.SetActive(false);
         var pile = Node(rig.Back, "BackPile", new Vector3(0, 0.45f, -0.12f));
         var parachute = Parachute(model);
@@ -110,14 +115,15 @@ public static class CommanderTemplate
     // A white dome with the side's stripe, tied to the shoulders by four cords; hidden until the landing.
     private static SceneObject Parachute(Transform model)
     {
-        Vector3 top = new(0, 3.4f, 0);
+        Vector3 top = new(0, 3.1f, 0);
         var mesh = Mesh.Compose("Commander/Parachute",
-            Part(PrimitiveShape.Cone, top, new Vector3(3f, 0.9f, 3f), 0),
-            Part(PrimitiveShape.Cylinder, top + new Vector3(0, -0.42f, 0), new Vector3(3.02f, 0.12f, 3.02f), 1),
-            Rod(new Vector3(-0.3f, 1.55f, -0.1f), new Vector3(-1.35f, 2.95f, -0.6f), 0.03f, 2),
-            Rod(new Vector3(0.3f, 1.55f, -0.1f), new Vector3(1.35f, 2.95f, -0.6f), 0.03f, 2),
-            Rod(new Vector3(-0.3f, 1.55f, 0.1f), new Vector3(-1.35f, 2.95f, 0.6f), 0.03f, 2),
-            Rod(new Vector3(0.3f, 1.55f, 0.1f), new Vector3(1.35f, 2.95f, 0.6f), 0.03f, 2));
+            Part(PrimitiveShape.Cone, top, new Vector3(2.3f, 0.8f, 2.3f), 0),
+            Part(PrimitiveShape.Cylinder, top + new Vector3(0, -0.36f, 0), new Vector3(2.32f, 0.14f, 2.32f), 1),
+            Part(PrimitiveShape.Sphere, top + new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.3f, 0.5f), 1),
+            Rod(new Vector3(-0.3f, 1.55f, -0.1f), new Vector3(-1.05f, 2.72f, -0.45f), 0.03f, 2),
+            Rod(new Vector3(0.3f, 1.55f, -0.1f), new Vector3(1.05f, 2.72f, -0.45f), 0.03f, 2),
+            Rod(new Vector3(-0.3f, 1.55f, 0.1f), new Vector3(-1.05f, 2.72f, 0.45f), 0.03f, 2),
+            Rod(new Vector3(0.3f, 1.55f, 0.1f), new Vector3(1.05f, 2.72f, 0.45f), 0.03f, 2));
         var chute = Solid(model, "Parachute", mesh, Vector3.Zero, Vector3.One, Palette.CanopyMat, Palette.Body[Faction.Blue], Palette.InkMat).SceneObject;
         chute.SetActive(false);
         return chute;

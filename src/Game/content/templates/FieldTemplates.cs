@@ -80,7 +80,7 @@ public static class FieldTemplates
     private static void SceneGold(SceneObject root)
     {
         var heap = Node(root.Transform, "Heap", new Vector3(0, 0.2f, 0));
-        Solid(heap, "Bars", PooledTemplates.BarHeap, Vector3.Zero, Vector3.One, Palette.GoldMat, Palette.GoldDarkMat);
+        Solid(heap, "Bars", PooledTemplates.BarHeap, Vector3.Zero, new Vector3(1.4f), Palette.GoldMat, Palette.GoldDarkMat);
         Shadow(root.Transform, 0.8f);
         Area(root, new Vector3(1.6f, 2, 1.6f)).AddComponent<SceneGold>()._TriggerLayer = GameLayers.CommanderMask;
     }
@@ -116,14 +116,24 @@ public static class FieldTemplates
         var visuals = Node(root.Transform, "Visuals");
         var bodyMat = new Material($"Game/{typeof(T).Name}", body);
         var emblemMat = new Material($"Game/{typeof(T).Name}Emblem", emblem);
-        // Slot 1 is the emblem: a cross for health, a shield-shaped plate for shield.
-        MeshPart[] sign = shield
-            ? [Part(PrimitiveShape.Cube, new Vector3(0, 0.38f, 0.46f), new Vector3(0.42f, 0.36f, 0.04f), 1), Part(PrimitiveShape.Cube, new Vector3(0, 0.18f, 0.46f), new Vector3(0.3f, 0.3f, 0.04f), 1, new Vector3(0, 0, 45))]
-            : [Part(PrimitiveShape.Cube, new Vector3(0, 0.33f, 0.46f), new Vector3(0.5f, 0.16f, 0.04f), 1), Part(PrimitiveShape.Cube, new Vector3(0, 0.33f, 0.46f), new Vector3(0.16f, 0.5f, 0.04f), 1)];
-        Solid(visuals, "Base", Mesh.Compose($"{typeof(T).Name}/Base", [Part(PrimitiveShape.Cube, new Vector3(0, 0.33f, 0), new Vector3(0.9f, 0.66f, 0.9f), 0), .. sign]),
+        // Slot 1 is the emblem, on the front and on the lid so it reads from above: a cross for
+        // health, a shield-shaped plate for shield.
+        MeshPart[] Sign(Vector3 at, Vector3 euler)
+        {
+            var turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(euler));
+            Vector3 On(Vector3 p) => at + Vector3.Transform(p, turn);
+            return shield
+                ? [Part(PrimitiveShape.Cube, On(new Vector3(0, 0.06f, 0)), new Vector3(0.42f, 0.3f, 0.04f), 1, euler),
+                   Part(PrimitiveShape.Cube, On(new Vector3(0, -0.1f, 0)), new Vector3(0.26f, 0.26f, 0.04f), 1, euler + new Vector3(0, 0, 45))]
+                : [Part(PrimitiveShape.Cube, at, new Vector3(0.5f, 0.16f, 0.04f), 1, euler),
+                   Part(PrimitiveShape.Cube, at, new Vector3(0.16f, 0.5f, 0.04f), 1, euler)];
+        }
+        Solid(visuals, "Base", Mesh.Compose($"{typeof(T).Name}/Base",
+                [Part(PrimitiveShape.Cube, new Vector3(0, 0.33f, 0), new Vector3(0.9f, 0.66f, 0.9f), 0), .. Sign(new Vector3(0, 0.33f, 0.46f), Vector3.Zero)]),
             Vector3.Zero, Vector3.One, bodyMat, emblemMat);
         var upper = Node(visuals, "Upper", new Vector3(0.45f, 0.66f, 0));
-        Solid(upper, "Lid", Mesh.Compose($"{typeof(T).Name}/Lid", Part(PrimitiveShape.Cube, new Vector3(-0.45f, 0.08f, 0), new Vector3(0.96f, 0.16f, 0.96f), 1)),
+        Solid(upper, "Lid", Mesh.Compose($"{typeof(T).Name}/Lid",
+                [Part(PrimitiveShape.Cube, new Vector3(-0.45f, 0.08f, 0), new Vector3(0.96f, 0.16f, 0.96f), 0), .. Sign(new Vector3(-0.45f, 0.17f, 0), new Vector3(90, 0, 0))]),
             Vector3.Zero, Vector3.One, bodyMat, emblemMat);
         Shadow(root.Transform, 0.7f);
         var box = Area(root, new Vector3(1.6f, 2, 1.6f)).AddComponent<T>();
