@@ -136,6 +136,12 @@ public sealed class GameTemplatesTests : HostedTest
         Assert.False(player._Bag!.ActiveSelf);
         Assert.False(player._ShieldEffect!.ActiveSelf);
 
+        // Where the commander puts its aim dot for a full stick forward: on the ground, ahead.
+        var dot = player._SpotingDot!.Transform;
+        dot.LocalPosition = new Vector3(0, CommanderTemplate.AimDotHeight, 5);
+        Assert.Equal(0.03f, dot.Position.Y, 3);
+        Assert.InRange(dot.Position.Z, 2f, 4f);
+
         var mover = obj.GetComponent<SimpleCharacterController>()!;
         Assert.True(mover.Enabled);
         Assert.Same(player._RotTransform, mover.RotTransform);

@@ -21,6 +21,10 @@ public static class CommanderTemplate
     public const float CapsuleRadius = 0.45f;
     public const float CapsuleHeight = 2.2f;
 
+    /// <summary>The local height the commander gives its aim dot, and the scale of the dot's plane.</summary>
+    public const float AimDotHeight = 6f;
+    public const float AimPlaneScale = 0.6f;
+
     private static AnimatorController? controller;
 
     /// <summary>Called on every new commander once built, with the object the animator sits on (see the class summary).</summary>
@@ -39,10 +43,10 @@ public static class CommanderTemplate
         var model = Node(rot, "Model");
         model.LocalScale = new Vector3(Scale);
         var rig = Figure.Build(model, Faction.Blue);
-        // A gold crest on the helmet marks the hero among the blue troops.
-        Solid(rig.Body.Find("Head")!, "Crest", Mesh.Compose("Commander/Crest",
-                Part(PrimitiveShape.Cube, new Vector3(0, 0.34f, 0), new Vector3(0.1f, 0.16f, 0.5f), 0),
-                Part(PrimitiveShape.Sphere, new Vector3(0, 0.08f, 0.3f), new Vector3(0.16f), 0)),
+        // A gold star on the helmet's top marks the hero among the blue troops, seen from above.
+        Solid(rig.Body.Find("Head")!, "Star", Mesh.Compose("Commander/Star",
+                Part(PrimitiveShape.Cube, new Vector3(0, 0.33f, 0), new Vector3(0.28f, 0.05f, 0.28f), 0),
+                Part(PrimitiveShape.Cube, new Vector3(0, 0.33f, 0), new Vector3(0.28f, 0.05f, 0.28f), 0, new Vector3(0, 45, 0))),
             Vector3.Zero, Vector3.One, Palette.GoldMat);
         var animator = model.SceneObject.AddComponent<Animator>();
         animator.Controller = controller ??= FigureClips.Controller([""], commander: true);
@@ -66,7 +70,11 @@ public static class CommanderTemplate
         var blob = shadow.AddComponent<BlobShadow>();
         blob.Radius = 0.75f;
         blob.Opacity = 0.55f;
-        var aim = Solid(t, "AimDot", Mesh.Cylinder, new Vector3(0, 0.03f, 3f), new Vector3(0.5f, 0.03f, 0.5f), Palette.ShadowlessRed);
+        // The commander puts the dot at local (5 x stick, 6, 5 x stick): its plane is scaled and
+        // sunk so that height lands on the ground and a full stick reaches AimReach ahead.
+        var aimPlane = Node(t, "AimPlane", new Vector3(0, 0.03f - AimDotHeight * AimPlaneScale, 0));
+        aimPlane.LocalScale = new Vector3(AimPlaneScale);
+        var aim = Solid(aimPlane, "AimDot", Mesh.Cylinder, new Vector3(0, AimDotHeight, 5), new Vector3(0.5f, 0.03f, 0.5f) / AimPlaneScale, Palette.ShadowlessRed);
         aim.CastShadows = false;
         var shieldFx = Solid(t, "ShieldEffect", Mesh.Sphere, new Vector3(0, 1.1f, 0), new Vector3(2.6f), Palette.ShieldMat);
         shieldFx.CastShadows = false;
@@ -76,6 +84,7 @@ public static class CommanderTemplate
         var anchor = unitUI.SceneObject.AddComponent<UIAnchor>();
         anchor._Target = Widgets.Bar(unitUI, "HealthBar", Vector3.Zero, Palette.Health, 130).SceneObject;
 
+        // Its icons are GameTemplates.GoldBarIcon, once the fly-in keeps them in a pool of its own.
         var collect = Node(t, "CollectGold", new Vector3(0, 1.2f, 0)).SceneObject.AddComponent<Collect3DAnim>();
 
         var player = root.AddComponent<Player>();
