@@ -49,7 +49,11 @@ public sealed class UnitParts
 
     public required Text PriceLevel { get; init; }
 
-    /// <summary>Every slot the faction look replaces, with the material of each side (neutral, blue, red).</summary>
+    /// <summary>
+    /// Every slot the faction look replaces, with the material of each side (neutral, blue, red).
+    /// Entry i is switcher group i of a material-switching unit: (Renderer, Slot) its renderer and
+    /// slot, Materials its material group, indexed by faction.
+    /// </summary>
     public required LookSlot[] Looks { get; init; }
 
     /// <summary>The collider the unit is hit and found by, on the units layer.</summary>
