@@ -16,18 +16,24 @@ public sealed record LaunchOptions
     /// <summary>The battle to start straight away, skipping the menu (a designer's shortcut).</summary>
     public (int Chapter, int Mission)? Mission { get; init; }
 
+    /// <summary>Which check scene <c>--showcase</c> shows: null for the renderer check, "battle" for the battle's objects.</summary>
+    public string? ShowcaseScene { get; init; }
+
+    public const string BattleScene = "battle";
+
     /// <summary>The window's size in pixels at start-up, when not the logical 540x960 (to look at the letterbox).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase] [--window WxH] [--mission C-M]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
         "  --seed N           fix the random seed\n" +
         "  --showcase         show the renderer check scene instead of the game\n" +
+        "  --showcase battle  show one of each battle object under the battle camera\n" +
         "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
         "  --mission C-M      start mission M of chapter C at once (progress is not saved in this run)\n" +
         "  --help             show this text";
@@ -65,13 +71,19 @@ public sealed record LaunchOptions
                     : throw new ArgumentException(
                         $"{arg} needs a chapter and a mission like 1-3 (chapter 1 to {MissionProgress.LastChapter}, mission 1 to {MissionProgress.MissionsPerChapter}), not '{text}'.");
             }
+            string? Scene()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                var name = args[++i];
+                return name == BattleScene ? name : throw new ArgumentException($"--showcase shows '{BattleScene}' or the renderer check, not '{name}'.");
+            }
             options = arg switch
             {
                 "--data-dir" => options with { DataDir = Value() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--frames" => options with { Frames = Number() },
                 "--seed" => options with { Seed = Number() },
-                "--showcase" => options with { Showcase = true },
+                "--showcase" => options with { Showcase = true, ShowcaseScene = Scene() },
                 "--window" => options with { WindowSize = Size() },
                 "--mission" => options with { Mission = ChapterAndMission() },
                 "--help" or "-h" => options with { Help = true },

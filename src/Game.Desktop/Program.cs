@@ -64,7 +64,8 @@ public static class Program
         // The 3D pass runs at the end of each tick, into the canvas the frame has begun.
         using var scene = new RaylibSceneRenderer(sprites);
         Platform.Renderer = scene;
-        if (options.Showcase) Showcase.Build();
+        if (options.ShowcaseScene == LaunchOptions.BattleScene) BattleShowcase.Build();
+        else if (options.Showcase) Showcase.Build();
         else if (options.Mission != null) BattleSession.LoadScene();
         else BootScene.Load();
         var frame = 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Runtime;
 
 namespace Game.Desktop;
 
@@ -12,13 +13,11 @@ namespace Game.Desktop;
 /// </summary>
 public static class Showcase
 {
-    private static readonly Color Blue = Hex(0x3D7BFF), BlueDark = Hex(0x1F4FBF);
-    private static readonly Color Red = Hex(0xE2453C), RedDark = Hex(0x9E2A24);
-    private static readonly Color Neutral = Hex(0xA7B0A0), NeutralDark = Hex(0x6E7769);
-    private static readonly Color Gold = Hex(0xFFC83D), GoldDark = Hex(0xC98F12);
-    private static readonly Color Grass = Hex(0x7CC46A), Rock = Hex(0x8D8478);
-    private static readonly Color Go = Hex(0x37C871), Video = Hex(0xFF9A2E);
-    private static readonly Color White = new(1, 1, 1, 1), Ink = new(0.08f, 0.1f, 0.16f, 1);
+    private static readonly Color Blue = Palette.Blue, Red = Palette.Red, RedDark = Palette.RedDark;
+    private static readonly Color Neutral = Palette.Neutral, NeutralDark = Palette.NeutralDark;
+    private static readonly Color Gold = Palette.Gold, Grass = Palette.Grass, Rock = Palette.Rock;
+    private static readonly Color Go = Palette.Go, Video = Hex(0xFF9A2E);
+    private static readonly Color White = Palette.White, Ink = Palette.Ink;
 
     public static void Build()
     {
@@ -40,44 +39,36 @@ public static class Showcase
         sun.Transform.LookAt(sun.Transform.Position + new Vector3(-0.4f, -1f, -0.3f));
 
         Solid("Ground", Mesh.Plane, new Vector3(0, 0, 2), new Vector3(14, 1, 18), Grass);
-        var soldier = Mesh.Compose("Soldier",
-            new MeshPart(PrimitiveShape.Capsule, new Vector3(0, 0.6f, 0), new Vector3(0.55f, 0.35f, 0.45f), 0),
-            new MeshPart(PrimitiveShape.Sphere, new Vector3(0, 1.45f, 0), new Vector3(0.55f), 1),
-            new MeshPart(PrimitiveShape.Cube, new Vector3(0.3f, 0.8f, 0.35f), new Vector3(0.12f, 0.12f, 0.7f), 2));
-        var skin = new Material("Showcase/Skin", Hex(0xF2C9A0));
-        var metal = new Material("Showcase/Metal", Hex(0x3B3F46));
-        Squad("Ours", soldier, new Vector3(-1.6f, 0, 1.9f), Faction("Blue", Blue), skin, metal);
-        Squad("Enemy", soldier, new Vector3(1.8f, 0, 5.0f), Faction("Red", Red), skin, metal);
-        Squad("Neutral", soldier, new Vector3(-1.8f, 0, 4.7f), Faction("Neutral", Neutral), skin, metal);
+        // The troops and the tank are the battle's own templates, in each side's look.
+        GameTemplates.RegisterAll();
+        Squad("Ours", new Vector3(-1.6f, 0, 1.9f), Runtime.Faction.Blue);
+        Squad("Enemy", new Vector3(1.8f, 0, 5.0f), Runtime.Faction.Red);
+        Squad("Neutral", new Vector3(-1.8f, 0, 4.7f), Runtime.Faction.Neutral);
 
         // The set pieces: a gold block, rocks, a tank in blue, a flag pole on a red base.
         Solid("Gold block", Mesh.Cube, new Vector3(0.2f, 0.4f, 3.2f), new Vector3(0.8f), Gold);
         Solid("Rock", Mesh.Cube, new Vector3(2.2f, 0.35f, 3.4f), new Vector3(0.7f), Rock);
         Solid("Rock", Mesh.Sphere, new Vector3(-0.9f, 0.3f, 3.6f), new Vector3(0.8f, 0.6f, 0.8f), Rock);
-        var tank = Mesh.Compose("Tank",
-            new MeshPart(PrimitiveShape.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.5f, 1.6f), 0),
-            new MeshPart(PrimitiveShape.Cylinder, new Vector3(0, 0.75f, -0.1f), new Vector3(0.8f, 0.35f, 0.8f), 1),
-            new MeshPart(PrimitiveShape.Cube, new Vector3(0, 0.8f, 0.7f), new Vector3(0.16f, 0.16f, 1.2f), 1));
-        var body = new SceneObject("Tank").AddComponent<MeshRenderer>();
-        body.Mesh = tank;
-        body.SharedMaterials = [Faction("Blue", Blue), new Material("Showcase/BlueDark", BlueDark)];
-        body.Transform.Position = new Vector3(1.3f, 0, 1.9f);
+        var tank = Templates.Instantiate(GameTemplates.Get(GamePrefabs.Tank));
+        ModelKit.ShowSide(tank, Runtime.Faction.Blue);
+        tank.Transform.Position = new Vector3(1.3f, 0, 1.9f);
+        tank.Transform.LocalScale = new Vector3(0.55f);
         Solid("Flag base", Mesh.Cylinder, new Vector3(1.2f, 0.1f, 6.6f), new Vector3(0.9f, 0.2f, 0.9f), RedDark);
         Solid("Flag pole", Mesh.Cylinder, new Vector3(1.2f, 1.1f, 6.6f), new Vector3(0.08f, 2f, 0.08f), Ink);
         Solid("Flag", Mesh.Cube, new Vector3(1.55f, 1.8f, 6.6f), new Vector3(0.6f, 0.4f, 0.05f), Red);
         Solid("Neutral tower", Mesh.Cone, new Vector3(-2.4f, 0.6f, 6.6f), new Vector3(1f, 1.2f, 1f), NeutralDark);
     }
 
-    private static Material Faction(string side, Color color) => new($"Showcase/{side}", color);
-
-    private static void Squad(string name, Mesh soldier, Vector3 at, Material side, Material skin, Material metal)
+    private static void Squad(string name, Vector3 at, int side)
     {
         for (var i = 0; i < 3; i++)
         {
-            var unit = new SceneObject($"{name} {i}").AddComponent<MeshRenderer>();
-            unit.Mesh = soldier;
-            unit.SharedMaterials = [side, skin, metal];
+            var unit = Templates.Instantiate(GameTemplates.Get(GamePrefabs.Soldier));
+            unit.Name = $"{name} {i}";
+            ModelKit.ShowSide(unit, side);
             unit.Transform.Position = at + new Vector3((i - 1) * 0.9f, 0, (i % 2) * 0.6f);
+            unit.Transform.LocalRotation = Rotations.Euler(0, 180, 0);
+            unit.Transform.LocalScale = new Vector3(0.8f);
         }
     }
 
@@ -180,5 +171,5 @@ public static class Showcase
         return text;
     }
 
-    private static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
+    private static Color Hex(uint rgb) => Palette.Hex(rgb);
 }

@@ -1,0 +1,45 @@
+using Engine;
+using Modules.ResourcePool;
+
+namespace Runtime;
+
+/// <summary>
+/// Registers every battle template under "Prefabs/Game/" + its name in <see cref="GamePrefabs"/>
+/// (the mission roots excepted: they come from the mission files). Call
+/// <see cref="RegisterAll"/> once at start-up; calling it again changes nothing.
+/// </summary>
+public static class GameTemplates
+{
+    /// <summary>The small gold bar that flies into the pile, for the fly-in animations' icon pools.</summary>
+    public const string GoldBarIconPath = ResourcePool.GAME_TEMPLATE_DIR + "Icons/GoldBarIcon";
+
+    private static readonly Dictionary<string, Template> byName = new();
+
+    /// <summary>The registered template of <paramref name="name"/> (a <see cref="GamePrefabs"/> name); registers them all first if needed.</summary>
+    public static Template Get(string name)
+    {
+        RegisterAll();
+        return byName.TryGetValue(name, out var template)
+            ? template
+            : throw new ArgumentException($"No battle template is named \"{name}\".", nameof(name));
+    }
+
+    /// <summary>The icon template of <see cref="GoldBarIconPath"/>.</summary>
+    public static Template GoldBarIcon => Get(GoldBarIconPath);
+
+    public static void RegisterAll()
+    {
+        if (byName.Count > 0) return;
+        GameLayers.Register();
+        Register(GamePrefabs.Player, CommanderTemplate.Build);
+        UnitTemplates.Register(Register);
+        FieldTemplates.Register(Register);
+        PooledTemplates.Register(Register);
+        Register(GamePrefabs.OPController, root => PooledTemplates.BuildController(root, Get));
+        byName[GoldBarIconPath] = Templates.Register(GoldBarIconPath, root =>
+            ModelKit.Solid(root.Transform, "Mesh", PooledTemplates.Bar, default, new System.Numerics.Vector3(0.7f), Palette.GoldMat, Palette.GoldDarkMat));
+    }
+
+    private static Template Register(string name, Action<SceneObject> build) =>
+        byName[name] = Templates.Register(ResourcePool.GAME_TEMPLATE_DIR + name, build);
+}
