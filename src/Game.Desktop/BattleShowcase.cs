@@ -37,13 +37,13 @@ public static class BattleShowcase
         Flag(-3f, 7.8f);
         Troop(GamePrefabs.Patriot, Faction.Red, 2.6f, 8.3f, 200, hurt: 0);
         Troop(GamePrefabs.Tank, Faction.Red, -2.6f, 4.4f, 170, hurt: 0.45f);
-        Troop(GamePrefabs.Soldier, Faction.Red, 0.6f, 5f, 190, hurt: 0.7f).Animator.Play(AnimStates.Fire);
+        Troop(GamePrefabs.Soldier, Faction.Red, 0.6f, 5f, 190, hurt: 0.7f)._Animator!.Play(AnimStates.Fire);
         Troop(GamePrefabs.Humvee, Faction.Blue, 3.6f, 4f, -20, hurt: 0);
 
         var squad = Troop(GamePrefabs.SoldierSquad, Faction.Neutral, -3f, -1.2f, 180, hurt: 0);
-        squad.RecruitPoint.SceneObject.SetActive(true);
-        squad.PriceMissing.Value = "12";
-        squad.PriceLevel.Value = "Lv 3";
+        squad._ArmyUnlock!.UnlockLimit = 12;
+        squad._ArmyUnlock.UnlockLevel = 3;
+        squad._ArmyUnlock.UpdateText();
         Place(GamePrefabs.GoldBlock, 0.3f, 1f);
         Place(GamePrefabs.RockBlock, 2.6f, 1f).GetComponent<MineBlock>()!.UpdateLayer(2);
         Place(GamePrefabs.SceneGold, 0.2f, -5.2f);
@@ -56,7 +56,7 @@ public static class BattleShowcase
         Pile(commander, 6);
         for (var i = 0; i < commander._Arms.Length; i++) commander._Arms[i].SetActive(i == 1);
         commander._Animator!.Play(AnimStates.Dig);
-        Troop(GamePrefabs.Soldier, Faction.Blue, 2.7f, -5.4f, -30, hurt: 0.2f, led: true).Animator.Play(AnimStates.Walk);
+        Troop(GamePrefabs.Soldier, Faction.Blue, 2.7f, -5.4f, -30, hurt: 0.2f, led: true)._Animator!.Play(AnimStates.Walk);
         Place(GamePrefabs.HPBox, -1.9f, -7.2f);
         Place(GamePrefabs.ShieldBox, 4.2f, -7.4f);
 
@@ -83,23 +83,22 @@ public static class BattleShowcase
         return obj;
     }
 
-    // A troop in its side's look, its status bar shown as a hurt or led unit's would be.
-    private static UnitParts Troop(string name, int faction, float x, float z, float yaw, float hurt, bool led = false)
+    // A troop in its side's look, standing still (it neither searches nor fires), its status bar
+    // shown as a hurt or led unit's would be.
+    private static GroundUnit Troop(string name, int faction, float x, float z, float yaw, float hurt, bool led = false)
     {
-        UnitParts? parts = null;
-        UnitTemplates.Wiring[name] = (_, p) => parts = p;
-        Place(name, x, z, yaw);
-        UnitTemplates.Wiring.Remove(name);
-        parts!.ApplyLook(faction);
-        if (hurt > 0)
+        var unit = Place(name, x, z, yaw).GetComponent<GroundUnit>()!;
+        unit.SetFaction(faction);
+        unit.Enabled = false;
+        if (hurt > 0 && unit._UIAnchor!._Target!.GetComponent<ProgressBar>() is { } bar)
         {
-            parts.StatusAnchor.SceneObject.SetActive(true);
-            parts.StatusBar.FillAmount = 1 - hurt;
-            parts.StatusBar.Label!.Value = ((int)(100 * (1 - hurt))).ToString();
-            parts.StatusBar.Transform.GetChild(Widgets.BadgeIndex).SceneObject.SetActive(led);
+            unit._UIAnchor.SceneObject.SetActive(true);
+            bar.FillAmount = 1 - hurt;
+            bar.Label!.Value = ((int)(100 * (1 - hurt))).ToString();
+            bar.Transform.GetChild(Widgets.BadgeIndex).SceneObject.SetActive(led);
         }
-        if (hurt > 0.4f && parts.Smokes.Length > 0) parts.Smokes[0].Play();
-        return parts;
+        if (hurt > 0.4f && unit is VehicleUnit { _Smokes.Length: > 0 } vehicle) vehicle._Smokes[0].Play();
+        return unit;
     }
 
     private static void Flag(float x, float z)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Modules.Patterns;
 using Modules.ResourcePool;
 
 namespace Runtime;
@@ -37,7 +39,30 @@ public static class GameTemplates
         PooledTemplates.Register(Register);
         Register(GamePrefabs.OPController, root => PooledTemplates.BuildController(root, Get));
         byName[GoldBarIconPath] = Templates.Register(GoldBarIconPath, root =>
-            ModelKit.Solid(root.Transform, "Mesh", PooledTemplates.Bar, default, new System.Numerics.Vector3(0.7f), Palette.GoldMat, Palette.GoldDarkMat));
+        {
+            root.AddComponent<Collect3DAnimParticle>();
+            ModelKit.Solid(root.Transform, "Mesh", PooledTemplates.Bar, default, new Vector3(0.7f), Palette.GoldMat, Palette.GoldDarkMat);
+        });
+    }
+
+    /// <summary>
+    /// A fly-in of gold bars under <paramref name="parent"/> at <paramref name="at"/>: quick enough
+    /// that a bar paid every 0.1 s lands before the next leaves. Bars in flight belong to the field,
+    /// so they do not ride along with whoever started them.
+    /// </summary>
+    public static Collect3DAnim FlyIn(Transform parent, Vector3 at)
+    {
+        var anim = ModelKit.Node(parent, "CollectGold", at).SceneObject.AddComponent<Collect3DAnim>();
+        anim._Template = GoldBarIcon;
+        anim._DefaultParent = PoolObjectDefaultParent.World;
+        anim._EjectionSpeed = 3f;
+        anim._EjectionTime = 0.25f;
+        anim._EjectionDamping = 1f;
+        anim._AttractionSpeed = 30f;
+        anim._AttractionTime = 0.3f;
+        anim._RandomRotation = true;
+        anim._RotationSpeed = 360f;
+        return anim;
     }
 
     private static Template Register(string name, Action<SceneObject> build) =>

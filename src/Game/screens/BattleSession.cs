@@ -51,9 +51,8 @@ public sealed class BattleSession : Component
 
     protected override void Start()
     {
-        // The object templates of the battle are registered by the content at start-up; the
-        // mission roots register themselves from their data files on the first load.
-        GameLayers.Register();
+        // The mission roots register themselves from their data files on their first load.
+        GameTemplates.RegisterAll();
         if (SceneObject.FindObjectOfType<OPController>() == null) Templates.Instantiate(RequireTemplate(GamePrefabs.OPController));
 
         var ui = UIManager.Instance;

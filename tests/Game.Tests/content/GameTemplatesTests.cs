@@ -1,3 +1,4 @@
+using Modules.Rendering;
 using System.Numerics;
 using System.Reflection;
 using Engine;
@@ -219,45 +220,44 @@ public sealed class GameTemplatesTests : HostedTest
 
     [Theory]
     [MemberData(nameof(Troops))]
-    public void A_troop_hands_its_parts_to_the_wiring_hook_and_switches_faction_looks(string name, int arms)
+    public void A_troop_drives_its_model_and_switches_faction_looks(string name, int arms)
     {
-        UnitParts? parts = null;
-        SceneObject? wired = null;
-        UnitTemplates.Wiring[name] = (root, p) => (wired, parts) = (root, p);
-        try
+        var obj = Make(name);
+        var unit = obj.GetComponent<GroundUnit>()!;
+        Assert.NotNull(unit);
+        Assert.True(unit._RotTransform!.IsChildOf(obj.Transform));
+        Assert.True(unit._Animator!.Transform.IsChildOf(obj.Transform));
+        Assert.Equal(arms == 0 ? 1 : 3, unit._ArmsAnchor.Length);
+        if (unit is SoldierUnit soldier)
         {
-            var obj = Make(name);
-            Assert.Same(obj, wired);
-            Assert.NotNull(parts);
-            Assert.True(parts!.RotTransform.IsChildOf(obj.Transform));
-            Assert.True(parts.Animator.Transform.IsChildOf(obj.Transform));
-            Assert.Equal(arms, parts.Arms.Length);
-            Assert.Equal(arms == 0 ? 1 : 3, parts.ArmsAnchor.Length);
-            Assert.Equal(arms == 0 ? 2 : 0, parts.Smokes.Length);
-            Assert.Equal(arms > 0, parts.HitParticle != null);
-            if (arms > 0) Assert.Equal([true, false, false], parts.Arms.Select(a => a.ActiveSelf));
-            Assert.Same(parts.StatusBar.SceneObject, parts.StatusAnchor._Target);
-            Assert.Equal("Badge", parts.StatusBar.Transform.GetChild(Widgets.BadgeIndex).Name);
-            Assert.Same(obj.GetComponent<Collider>(), parts.Body);
-
-            var recruit = parts.RecruitPoint;
-            Assert.False(recruit.SceneObject.ActiveSelf);
-            Assert.Equal(GameLayers.Triggers, recruit.SceneObject.Layer);
-            Assert.True(recruit.GetComponent<BoxCollider>()!.IsTrigger);
-            Assert.Equal(GameLayers.CommanderMask, recruit._TriggerLayer);
-            Assert.NotNull(recruit._DialogAnchor!._Target);
-            Assert.NotNull(recruit._CollectGold);
-
-            Assert.NotEmpty(parts.Looks);
-            foreach (var faction in new[] { Faction.Blue, Faction.Red, Faction.Neutral })
-            {
-                parts.ApplyLook(faction);
-                foreach (var look in parts.Looks) Assert.Same(look.Materials[faction], look.Renderer.GetMaterial(look.Slot));
-            }
+            Assert.Equal(arms, soldier._Arms.Length);
+            Assert.Equal([true, false, false], soldier._Arms.Select(a => a.ActiveSelf));
+            Assert.NotNull(soldier._HitParticle);
         }
-        finally
+        else Assert.Equal(2, Assert.IsAssignableFrom<VehicleUnit>(unit)._Smokes.Length);
+        var bar = unit._UIAnchor!._Target!.GetComponent<ProgressBar>();
+        Assert.NotNull(bar);
+        Assert.Equal("Badge", bar!.Transform.GetChild(Widgets.BadgeIndex).Name);
+        Assert.Equal(GameLayers.Units, obj.Layer);
+        Assert.NotNull(obj.GetComponent<Collider>());
+
+        var recruit = unit._ArmyUnlock!;
+        Assert.Equal(GameLayers.Triggers, recruit.SceneObject.Layer);
+        Assert.True(recruit.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Equal(GameLayers.CommanderMask, recruit._TriggerLayer);
+        Assert.NotNull(recruit._DialogAnchor!._Target);
+        Assert.NotNull(recruit._CollectGold);
+
+        Assert.NotEmpty(unit._SwitcherGroups);
+        foreach (var faction in new[] { Faction.Blue, Faction.Red, Faction.Neutral })
         {
-            UnitTemplates.Wiring.Remove(name);
+            unit.SetFaction(faction);
+            Assert.Equal(faction == Faction.Neutral, recruit.SceneObject.ActiveSelf);
+            for (var j = 0; j < unit._SwitcherGroups.Length; j++)
+            {
+                var group = unit._SwitcherGroups[j];
+                Assert.Same(unit._MaterialList[j].Materials[faction], group.Renderer.GetMaterial(group.MatIndex));
+            }
         }
     }
 
@@ -336,8 +336,9 @@ public sealed class GameTemplatesTests : HostedTest
     {
         var target = Make(GamePrefabs.Soldier);
         target.Transform.Position = new Vector3(0, 0, 5);
-        var hits = target.AddComponent<Target>();
-        hits.Side = Faction.Red;
+        var unit = target.GetComponent<GroundUnit>()!;
+        unit.SetFaction(Faction.Red);
+        var full = unit._ActorData.RemainingHealth;
         var op = Make(GamePrefabs.OPController).GetComponent<OPController>()!;
         Host.Step();
 
@@ -346,24 +347,12 @@ public sealed class GameTemplatesTests : HostedTest
         round.Faction = Faction.Blue;
         round.Attack = 7;
         round.MoveTo(new Vector3(0, 1, 100));
-        Assert.True(Host.RunUntil(() => hits.Taken > 0, 100));
-        Assert.Equal(7, hits.Taken);
+        Assert.True(Host.RunUntil(() => unit._ActorData.RemainingHealth < full, 100));
+        Assert.Equal(full - 7, unit._ActorData.RemainingHealth);
         Assert.Equal(BulletState.Blasted, round.State);
         Host.RunSeconds(round._DeathPeriod + 0.1f);
         Assert.False(round.SceneObject.ActiveSelf);
-        Assert.Equal(7, hits.Taken);
-    }
-
-    private sealed class Target : Component, IAttackable
-    {
-        public int Side;
-        public int Taken;
-
-        public void OnAttacked(int delta) => Taken += delta;
-        public int GetFaction() => Side;
-        public void DefineFaction(int f) => Side = f;
-        public bool IsAttackable() => true;
-        public void BoostActor() { }
+        Assert.Equal(full - 7, unit._ActorData.RemainingHealth);
     }
 }
 

@@ -17,7 +17,7 @@ public static class AnimStates
     public const string Win = "Win";
 
     /// <summary>The event at the dig's hit frame; the commander's animation trigger forwards it to the dig.</summary>
-    public const string DigHitEvent = "OnDigActionTriggered";
+    public const string DigHitEvent = PlayerAnimTrigger.DigHitEvent;
 
     /// <summary>Seconds into "Dig" when the shovel strikes.</summary>
     public const float DigHitTime = 0.5f;

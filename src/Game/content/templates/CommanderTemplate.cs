@@ -27,9 +27,6 @@ public static class CommanderTemplate
 
     private static AnimatorController? controller;
 
-    /// <summary>Called on every new commander once built, with the object the animator sits on (see the class summary).</summary>
-    public static Action<Player, SceneObject>? WireAnimTrigger { get; set; }
-
     public static void Build(SceneObject root)
     {
         root.Layer = GameLayers.Commander;
@@ -84,8 +81,7 @@ public static class CommanderTemplate
         var anchor = unitUI.SceneObject.AddComponent<UIAnchor>();
         anchor._Target = Widgets.Bar(unitUI, "HealthBar", Vector3.Zero, Palette.Health, 130).SceneObject;
 
-        // Its icons are GameTemplates.GoldBarIcon, once the fly-in keeps them in a pool of its own.
-        var collect = Node(t, "CollectGold", new Vector3(0, 1.2f, 0)).SceneObject.AddComponent<Collect3DAnim>();
+        var collect = GameTemplates.FlyIn(t, new Vector3(0, 1.2f, 0));
 
         var player = root.AddComponent<Player>();
         player._RotTransform = rot;
@@ -118,7 +114,7 @@ public static class CommanderTemplate
         mover._HasAnimator = true;
         mover._Animator = animator;
 
-        WireAnimTrigger?.Invoke(player, model.SceneObject);
+        model.SceneObject.AddComponent<PlayerAnimTrigger>()._Player = player;
     }
 
     // A white dome with the side's stripe, tied to the shoulders by four cords; hidden until the landing.

@@ -169,7 +169,7 @@ public static class FieldTemplates
         flag._FlagStates = own;
         flag._Confetti = confetti;
         flag._Text = label;
-        flag._CollectGold = Node(t, "CollectGold", new Vector3(0, 2, 0)).SceneObject.AddComponent<Collect3DAnim>();
+        flag._CollectGold = GameTemplates.FlyIn(t, new Vector3(0, 2, 0));
     }
 
     private static Transform Banner(Transform parent, string name, Material cloth, Material edge)

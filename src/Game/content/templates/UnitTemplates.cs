@@ -1,5 +1,7 @@
 using System.Numerics;
+using Data.RuntimeData;
 using Engine;
+using Modules.Rendering;
 using static Runtime.ModelKit;
 
 namespace Runtime;
@@ -66,15 +68,11 @@ public sealed class UnitParts
 /// <summary>
 /// The troop templates: "Soldier", "SoldierSquad" (three figures), "Tank" (the turret turns),
 /// "Humvee" (armoured car with a roof gun) and "Patriot" (launcher truck with tilted tubes). Each
-/// is a model on a unit-layer collider, in the neutral look, plus a wiring hook per kind that
-/// puts the unit component on the root and fills its fields from the <see cref="UnitParts"/>;
-/// a kind without a hook yet is the model alone.
+/// is a model on a unit-layer collider, in the neutral look, driven by its troop component whose
+/// fields come from the <see cref="UnitParts"/>.
 /// </summary>
 public static class UnitTemplates
 {
-    /// <summary>The unit components' wiring, by template name (<see cref="GamePrefabs"/>).</summary>
-    public static Dictionary<string, Action<SceneObject, UnitParts>> Wiring { get; } = new();
-
     private static AnimatorController? soldierClips, squadClips, tankClips, carClips, launcherClips;
 
     // The three squad figures and where they stand.
@@ -92,7 +90,43 @@ public static class UnitTemplates
 
     private static void Finish(SceneObject root, string kind, UnitParts parts)
     {
-        if (Wiring.TryGetValue(kind, out var wire)) wire(root, parts);
+        (GroundUnit unit, int troop) = kind switch
+        {
+            GamePrefabs.Soldier => ((GroundUnit)root.AddComponent<Soldier>(), TroopIds.Infantry),
+            GamePrefabs.SoldierSquad => (root.AddComponent<SoldierSquad>(), TroopIds.Squad),
+            GamePrefabs.Tank => (root.AddComponent<Tank>(), TroopIds.Tank),
+            GamePrefabs.Humvee => (root.AddComponent<Humvee>(), TroopIds.ArmouredCar),
+            GamePrefabs.Patriot => (root.AddComponent<Patriot>(), TroopIds.MissileLauncher),
+            _ => throw new ArgumentException($"No troop kind is named \"{kind}\".", nameof(kind)),
+        };
+        unit._ActorData.UnitType = troop;
+        unit._RotTransform = parts.RotTransform;
+        unit._Animator = parts.Animator;
+        unit._ArmsAnchor = parts.ArmsAnchor;
+        unit._ArmyUnlock = parts.RecruitPoint;
+        unit._UIAnchor = parts.StatusAnchor;
+        unit._UpgradeParticle = parts.UpgradeParticle;
+        unit._AttackableLayer = GameLayers.AttackableMask;
+        unit._ObstacleLayer = GameLayers.SightBlockingMask;
+        unit._MaterialList = new MaterialGroup[parts.Looks.Length];
+        unit._SwitcherGroups = new MaterialSwitcherGroup[parts.Looks.Length];
+        for (var i = 0; i < parts.Looks.Length; i++)
+        {
+            var look = parts.Looks[i];
+            unit._MaterialList[i] = new MaterialGroup(look.Materials);
+            unit._SwitcherGroups[i] = new MaterialSwitcherGroup(look.Renderer, look.Slot);
+        }
+        switch (unit)
+        {
+            case SoldierUnit soldier:
+                soldier._Arms = parts.Arms;
+                soldier._HitParticle = parts.HitParticle;
+                soldier._ArmIndex = soldier._ActiveArmIndex = 0;
+                break;
+            case VehicleUnit vehicle:
+                vehicle._Smokes = parts.Smokes;
+                break;
+        }
     }
 
     /// <summary>One rifleman.</summary>
@@ -376,7 +410,7 @@ public static class UnitTemplates
         var unlock = point.SceneObject.AddComponent<ArmyUnlock>();
         unlock._TriggerLayer = GameLayers.CommanderMask;
         unlock._DialogAnchor = anchor;
-        unlock._CollectGold = Node(point, "CollectGold", new Vector3(0, 1, 0)).SceneObject.AddComponent<Collect3DAnim>();
+        unlock._CollectGold = GameTemplates.FlyIn(point, new Vector3(0, 1, 0));
         point.SceneObject.SetActive(false);
         return (unlock, missing, level);
     }
