@@ -7,8 +7,8 @@ namespace Runtime;
 
 /// <summary>
 /// Registers every battle template under "Prefabs/Game/" + its name in <see cref="GamePrefabs"/>
-/// (the mission roots excepted: they come from the mission files). Call
-/// <see cref="RegisterAll"/> once at start-up; calling it again changes nothing.
+/// (the mission roots excepted: they come from the mission files). <see cref="RegisterAll"/>
+/// registers them afresh on every call, so a call also puts back any template replaced since.
 /// </summary>
 public static class GameTemplates
 {
@@ -20,7 +20,7 @@ public static class GameTemplates
     /// <summary>The registered template of <paramref name="name"/> (a <see cref="GamePrefabs"/> name); registers them all first if needed.</summary>
     public static Template Get(string name)
     {
-        RegisterAll();
+        if (byName.Count == 0) RegisterAll();
         return byName.TryGetValue(name, out var template)
             ? template
             : throw new ArgumentException($"No battle template is named \"{name}\".", nameof(name));
@@ -31,7 +31,6 @@ public static class GameTemplates
 
     public static void RegisterAll()
     {
-        if (byName.Count > 0) return;
         GameLayers.Register();
         Register(GamePrefabs.Player, CommanderTemplate.Build);
         UnitTemplates.Register(Register);

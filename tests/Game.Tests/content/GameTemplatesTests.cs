@@ -95,11 +95,11 @@ public sealed class GameTemplatesTests : HostedTest
     }
 
     [Fact]
-    public void Registering_again_changes_nothing_and_every_template_is_found_by_its_resource_path()
+    public void Registering_again_puts_back_a_replaced_template_and_every_template_is_found_by_its_resource_path()
     {
-        var before = GameTemplates.Get(GamePrefabs.Tank);
+        Templates.Register(ResourcePool.GAME_TEMPLATE_DIR + GamePrefabs.Tank, _ => { });
         GameTemplates.RegisterAll();
-        Assert.Same(before, GameTemplates.Get(GamePrefabs.Tank));
+        Assert.NotNull(Templates.Instantiate(ResourcePool.GAME_TEMPLATE_DIR + GamePrefabs.Tank).GetComponent<Tank>());
         foreach (string name in Names())
         {
             Assert.Equal(ResourcePool.GAME_TEMPLATE_DIR + name, GameTemplates.Get(name).Path);

@@ -6,16 +6,15 @@ namespace Runtime;
 
 /// <summary>
 /// The battle field's objects: mine blocks, pickups, the flag, the camera zoom area and scenery.
-/// Blocks are 2 x 1.8 x 2 on the blocks layer, tagged "Blocks"; areas are box triggers on the
-/// trigger layer noticing the commander; scenery stands on the ground and obstacle layers.
+/// Blocks are 1 x 0.9 x 1 on the blocks layer, tagged "Blocks", so missions lay them out on a
+/// one-metre grid; areas are box triggers on the trigger layer noticing the commander; scenery
+/// stands on the ground and obstacle layers and is unit-sized: a mission's size scales it.
 /// </summary>
 public static class FieldTemplates
 {
     public const int BlockLayers = 3;
-    public static readonly Vector3 BlockSize = new(2f, 1.8f, 2f);
+    public static readonly Vector3 BlockSize = new(1f, 0.9f, 1f);
 
-    /// <summary>Side of the ground tile; missions scale it to their field.</summary>
-    public const float GroundSize = 40f;
 
     private static readonly Mesh Slab = Mesh.Compose("Block/Slab",
         Part(PrimitiveShape.Cube, Vector3.Zero, new Vector3(1, 1, 1), 0),
@@ -187,16 +186,16 @@ public static class FieldTemplates
     {
         root.Layer = GameLayers.Ground;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(GroundSize, 1, GroundSize);
+        box.Size = Vector3.One;
         box.Center = new Vector3(0, -0.5f, 0);
-        var grass = Solid(root.Transform, "Grass", Mesh.Plane, Vector3.Zero, new Vector3(GroundSize, 1, GroundSize), Palette.GrassMat);
+        var grass = Solid(root.Transform, "Grass", Mesh.Plane, Vector3.Zero, Vector3.One, Palette.GrassMat);
         grass.CastShadows = false;
     }
 
     private static void Wall(SceneObject root)
     {
-        Obstacle(root, new Vector3(4, 1.6f, 1));
-        Solid(root.Transform, "Mesh", Mesh.Compose("Wall/Bricks",
+        var model = Obstacle(root, new Vector3(4, 1.6f, 1));
+        Solid(model, "Mesh", Mesh.Compose("Wall/Bricks",
                 Part(PrimitiveShape.Cube, new Vector3(0, 0.7f, 0), new Vector3(4, 1.4f, 1), 0),
                 Part(PrimitiveShape.Cube, new Vector3(0, 1.5f, 0), new Vector3(4.1f, 0.2f, 1.1f), 1)),
             Vector3.Zero, Vector3.One, Palette.SandMat, Palette.RockDarkMat);
@@ -204,8 +203,8 @@ public static class FieldTemplates
 
     private static void Rock(SceneObject root)
     {
-        Obstacle(root, new Vector3(1.8f, 1.4f, 1.8f));
-        Solid(root.Transform, "Mesh", Mesh.Compose("Scenery/Rock",
+        var model = Obstacle(root, new Vector3(1.8f, 1.4f, 1.8f));
+        Solid(model, "Mesh", Mesh.Compose("Scenery/Rock",
                 Part(PrimitiveShape.Sphere, new Vector3(0, 0.55f, 0), new Vector3(1.8f, 1.3f, 1.6f), 0),
                 Part(PrimitiveShape.Sphere, new Vector3(0.6f, 0.35f, -0.4f), new Vector3(0.9f, 0.7f, 0.9f), 1)),
             Vector3.Zero, Vector3.One, Palette.RockMat, Palette.RockDarkMat);
@@ -213,8 +212,8 @@ public static class FieldTemplates
 
     private static void Tree(SceneObject root)
     {
-        Obstacle(root, new Vector3(1.2f, 3.5f, 1.2f));
-        Solid(root.Transform, "Mesh", Mesh.Compose("Scenery/Tree",
+        var model = Obstacle(root, new Vector3(1.2f, 3.5f, 1.2f));
+        Solid(model, "Mesh", Mesh.Compose("Scenery/Tree",
                 Part(PrimitiveShape.Cylinder, new Vector3(0, 0.7f, 0), new Vector3(0.35f, 1.4f, 0.35f), 0),
                 Part(PrimitiveShape.Cone, new Vector3(0, 1.9f, 0), new Vector3(2.2f, 1.8f, 2.2f), 1),
                 Part(PrimitiveShape.Cone, new Vector3(0, 2.9f, 0), new Vector3(1.6f, 1.5f, 1.6f), 1)),
@@ -224,20 +223,24 @@ public static class FieldTemplates
     /// <summary>A pool with a sandy rim; nobody walks into it.</summary>
     private static void Water(SceneObject root)
     {
-        Obstacle(root, new Vector3(4, 0.6f, 4));
-        var water = Solid(root.Transform, "Mesh", Mesh.Compose("Scenery/Water",
+        var model = Obstacle(root, new Vector3(4, 0.6f, 4));
+        var water = Solid(model, "Mesh", Mesh.Compose("Scenery/Water",
                 Part(PrimitiveShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(4.3f, 0.08f, 4.3f), 1),
                 Part(PrimitiveShape.Cube, new Vector3(0, 0.05f, 0), new Vector3(4, 0.08f, 4), 0)),
             Vector3.Zero, Vector3.One, Palette.WaterMat, Palette.SandMat);
         water.CastShadows = false;
     }
 
-    private static void Obstacle(SceneObject root, Vector3 size)
+    /// <summary>A unit box on the obstacle layer; returns the node that holds the model made at <paramref name="natural"/> size, shrunk to fit it.</summary>
+    private static Transform Obstacle(SceneObject root, Vector3 natural)
     {
         root.Layer = GameLayers.Obstacle;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = new Vector3(0, size.Y / 2, 0);
+        box.Size = Vector3.One;
+        box.Center = new Vector3(0, 0.5f, 0);
+        var model = Node(root.Transform, "Model");
+        model.LocalScale = Vector3.One / natural;
+        return model;
     }
 
     /// <summary>The box trigger of an area on the trigger layer, standing on the ground; returns the root to add the area's component to.</summary>
