@@ -20,9 +20,9 @@ public enum JoystickMode
 /// offset over that radius, in -1..1: a point beyond the radius reads as the edge in that
 /// direction, and an offset shorter than <see cref="DeadZone"/> reads 0 on both axes (outside it
 /// the values are not rescaled, and the handle shows what the axes read). Released, the axes read 0.</para>
-/// <para>While the stick is not held, WASD and the arrow keys drive the same axes, a diagonal
-/// normalised to length 1. Code reads <see cref="Horizontal"/> and <see cref="Vertical"/> here;
-/// <see cref="Input.GetAxis"/> knows the keys but not this stick.</para>
+/// <para>While the stick is not held, the input axes drive it (WASD, the arrow keys, an analog
+/// axis), held to length 1 so a diagonal is no faster. Code reads <see cref="Horizontal"/> and
+/// <see cref="Vertical"/> here; <see cref="Input.GetAxis"/> knows the axes but not this stick.</para>
 /// </summary>
 public sealed class VirtualJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
@@ -84,7 +84,7 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IPointerUp
     public float Vertical => Direction.Y;
 
     /// <summary>Both axes: the stick while held, else the keys.</summary>
-    public Vector2 Direction => held ? input : KeyDirection();
+    public Vector2 Direction => held ? input : AxisDirection();
 
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
     {
@@ -133,13 +133,9 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IPointerUp
         if (background != null && !background.IsDestroyed) background.SceneObject.SetActive(held || mode == JoystickMode.Fixed);
     }
 
-    private static Vector2 KeyDirection()
+    private static Vector2 AxisDirection()
     {
-        var x = Held(Key.D, Key.Right) - Held(Key.A, Key.Left);
-        var y = Held(Key.W, Key.Up) - Held(Key.S, Key.Down);
-        var keys = new Vector2(x, y);
-        return x != 0 && y != 0 ? Vector2.Normalize(keys) : keys;
+        var axes = new Vector2(Input.GetAxis(Input.Horizontal), Input.GetAxis(Input.Vertical));
+        return axes.LengthSquared() > 1 ? Vector2.Normalize(axes) : axes;
     }
-
-    private static float Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
 }

@@ -54,6 +54,14 @@ public sealed class WalkableGrid
     public Vector3 NodePosition(int x, int z) =>
         Origin + new Vector3((x + 0.5f) * CellSize, 0, (z + 0.5f) * CellSize);
 
+    /// <summary>The cell that holds <paramref name="point"/> horizontally; false when the point lies outside the grid.</summary>
+    public bool TryGetCell(Vector3 point, out int nodeX, out int nodeZ)
+    {
+        nodeX = (int)MathF.Floor((point.X - Origin.X) / CellSize);
+        nodeZ = (int)MathF.Floor((point.Z - Origin.Z) / CellSize);
+        return Contains(nodeX, nodeZ);
+    }
+
     /// <summary>
     /// The walkable node horizontally nearest to <paramref name="point"/> (inside or outside the
     /// grid); false when no cell is walkable. A plain scan: it serves placement, not every frame.

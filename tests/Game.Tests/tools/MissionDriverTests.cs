@@ -1,0 +1,59 @@
+using Data.DBCollection;
+using Engine;
+using Game.Tests.Battle.Mission;
+using Runtime;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Tools;
+
+/// <summary>Whole battles on the headless engine, with the real templates and mission files, played by the stick alone.</summary>
+[Collection(GlobalState.Name)]
+public sealed class MissionDriverTests : MissionHostedTest
+{
+    private readonly ITestOutputHelper output;
+
+    public MissionDriverTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Fixture.UseShippedMissions();
+        GameTemplates.RegisterAll(); // the fixture's stand-ins give way to the real battle objects
+    }
+
+    private MissionDriverReport Play(int chapter, int mission, float maxSeconds = 600)
+    {
+        CommonDataCollection.GameChapter = chapter;
+        CommonDataCollection.GameLv = mission;
+        CommonDataCollection.GameUnlockLv = (mission - 1) / 5 * 5 + 1;
+        BattleSession.LoadScene();
+        Host.Step(2);
+        var report = new MissionDriver(Host.Input).Play(Host, maxSeconds);
+        output.WriteLine(report.ToString());
+        return report;
+    }
+
+    [Fact]
+    public void Standing_at_a_flag_the_gold_cannot_pay_once_every_block_is_dug_loses_the_mission()
+    {
+        // One gold block yields at most 6 bars with the extra-gold skill at level 0; the flag asks 25.
+        Fixture.WriteMission(1, 4, MissionFixture.Field(price: 25,
+            "\"blocks\": [ { \"kind\": \"GoldBlock\", \"position\": [2, 0, 0], \"health\": 12 } ]"));
+        StandInCalls.Clear();
+
+        var report = Play(1, 4);
+
+        Assert.True(report.Lost, report.ToString());
+        Assert.True(report.HealthLeft > 0); // lost for lack of gold, not shot down
+        Assert.InRange(report.GoldLeft, 1, 24);
+        Assert.Contains($"UIManager.OpenWindow({WindowID.RevivalView}, {UILayer.OVERLAY_UPPER})", StandInCalls.All);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 3)] // two armies to recruit
+    public void The_driver_wins_through_the_stick(int chapter, int mission)
+    {
+        var report = Play(chapter, mission);
+        Assert.True(report.Won, report.ToString());
+        Assert.True(report.HealthLeft > 0);
+    }
+}
