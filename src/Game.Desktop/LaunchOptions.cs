@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     /// <summary>The battle to start straight away, skipping the menu (a designer's shortcut).</summary>
     public (int Chapter, int Mission)? Mission { get; init; }
 
+    /// <summary>With <see cref="Mission"/>: the scripted driver plays it instead of the player.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Which check scene <c>--showcase</c> shows: null for the renderer check, "battle" for the battle's objects.</summary>
     public string? ShowcaseScene { get; init; }
 
@@ -27,7 +30,7 @@ public sealed record LaunchOptions
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay]]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -36,6 +39,7 @@ public sealed record LaunchOptions
         "  --showcase battle  show one of each battle object under the battle camera\n" +
         "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
         "  --mission C-M      start mission M of chapter C at once (progress is not saved in this run)\n" +
+        "  --autoplay         with --mission: the scripted driver plays the battle\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -86,11 +90,13 @@ public sealed record LaunchOptions
                 "--showcase" => options with { Showcase = true, ShowcaseScene = Scene() },
                 "--window" => options with { WindowSize = Size() },
                 "--mission" => options with { Mission = ChapterAndMission() },
+                "--autoplay" => options with { Autoplay = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
         if (options.Mission != null && options.Showcase) throw new ArgumentException("--mission and --showcase cannot be used together.");
+        if (options.Autoplay && options.Mission == null) throw new ArgumentException("--autoplay plays a battle: give it one with --mission C-M.");
         if (options.Frames is < 1) throw new ArgumentException("--frames must be at least 1.");
         if (options.ScreenshotPath != null && options.Frames == null) options = options with { Frames = 30 };
         return options;

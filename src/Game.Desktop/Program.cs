@@ -55,7 +55,14 @@ public static class Program
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
         if (options.WindowSize is var (width, height)) window.Resize(width, height);
-        Platform.InputSource = new RaylibInput();
+        if (options.Autoplay)
+        {
+            var scripted = new ScriptedInput();
+            var driver = new MissionDriver(scripted);
+            scripted.Script = _ => driver.Tick(Time.DeltaTime);
+            Platform.InputSource = scripted;
+        }
+        else Platform.InputSource = new RaylibInput();
         using var audio = RaylibAudio.Open();
         Platform.Audio = audio;
         // One set of sprite textures, so a sprite shown in both the UI and the 3D scene uploads once.

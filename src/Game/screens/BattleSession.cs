@@ -19,7 +19,7 @@ public sealed class BattleSession : Component
 
     /// <summary>Where the camera rig rests over the commander, pitched down at the top-down angle.</summary>
     public static readonly Vector3 CameraOffset = new(0, 24, -13.9f);
-    public const float CameraFieldOfView = 30f;
+    public const float CameraFieldOfView = 60f;
 
     private Text? goldText;
     private Text? flagsText;

@@ -78,8 +78,11 @@ public class Player : Component, IAttackable, IPickupTaker
     /// <summary>The animated model.</summary>
     public Animator? _Animator;
 
-    /// <summary>Height of one bar in the pile on the back.</summary>
-    public float _PileStep = 0.3f;
+    /// <summary>Height of one layer of the pile on the back; a layer holds two bars, crosswise to the one below.</summary>
+    public float _PileStep = 0.2f;
+
+    /// <summary>How far each bar of a layer sits from the pile's middle.</summary>
+    public float _PileSpread = 0.16f;
 
     private float miningDelta;
     private float attackingDelta;
@@ -447,14 +450,23 @@ public class Player : Component, IAttackable, IPickupTaker
             var bar = pool.GetOne().Transform;
             int index = _BackPile.ChildCount;
             bar.SetParent(_BackPile, worldPositionStays: false);
-            bar.LocalPosition = new Vector3(0, index * _PileStep, 0);
-            bar.LocalRotation = Quaternion.Identity;
+            PlaceInPile(bar, index);
         }
         SoundManager.Instance.PlaySoundGroup(SoundGroups.PILE_UP);
         Mission.GoldsChange(1);
     }
 
     /// <summary>One gold less; the top bar goes only once the gold carried fits under a full pile.</summary>
+    // Two bars a layer, each layer turned a quarter against the one below, like a brick stack.
+    private void PlaceInPile(Transform bar, int index)
+    {
+        int layer = index / 2;
+        float side = index % 2 == 0 ? -_PileSpread : _PileSpread;
+        bool crosswise = layer % 2 == 1;
+        bar.LocalPosition = crosswise ? new Vector3(side, layer * _PileStep, 0) : new Vector3(0, layer * _PileStep, side);
+        bar.LocalRotation = crosswise ? Rotations.Euler(0, 90, 0) : Quaternion.Identity;
+    }
+
     public void RemoveLastPile()
     {
         if (!HasPileStock) return;
