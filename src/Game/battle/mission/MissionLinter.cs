@@ -39,6 +39,20 @@ public static partial class MissionLinter
         return problems;
     }
 
+    /// <summary>
+    /// Lints every mission file, writes each problem on a line of its own and then how many files
+    /// and problems there were; the exit code of a lint run: 0 when every file is sound, 1 when not.
+    /// </summary>
+    public static int Print(TextWriter output)
+    {
+        var files = MissionFiles();
+        var problems = new List<string>();
+        foreach (var name in files) problems.AddRange(Lint(name));
+        foreach (var line in problems) output.WriteLine(line);
+        output.WriteLine($"{files.Count} mission files, {problems.Count} problem{(problems.Count == 1 ? "" : "s")}.");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
     /// <summary>The problems of the mission file <paramref name="name"/> ("Missions/Mission_1_2"); empty when it is sound.</summary>
     public static List<string> Lint(string name)
     {
@@ -63,23 +77,25 @@ public static partial class MissionLinter
             report.Add("", $"there is no root template \"{ResourcePool.GAME_TEMPLATE_DIR}{name}\"");
             return problems;
         }
-        SceneObject root;
+        // Under a holder of its own the copy wakes at once, even while a scene loads, so its colliders stand in the physics world.
+        var holder = new SceneObject("MissionLint");
         try
         {
-            root = Templates.Instantiate(template); // wakes it, so its colliders stand in the physics world
-        }
-        catch (MissionFormatException e)
-        {
-            problems.Add(e.Message); // a template missing, or without what its entry sets up
-            return problems;
-        }
-        try
-        {
+            SceneObject root;
+            try
+            {
+                root = Templates.Instantiate(template, holder.Transform);
+            }
+            catch (MissionFormatException e)
+            {
+                problems.Add(e.Message); // a template missing, or without what its entry sets up
+                return problems;
+            }
             CheckRoot(layout, root, report);
         }
         finally
         {
-            SceneObject.DestroyImmediate(root);
+            SceneObject.DestroyImmediate(holder);
         }
         return problems;
     }

@@ -115,6 +115,23 @@ public sealed class MissionLinterTests : MissionHostedTest
             MissionLinter.LintAll());
     }
 
+    [Fact]
+    public void APrintedRunListsTheProblemsAndFailsOnlyWhenThereAreAny()
+    {
+        Fixture.Resources.Write("Missions/Mission_1_4.json", Mission());
+        var clean = new StringWriter();
+        Assert.Equal(0, MissionLinter.Print(clean));
+        Assert.Equal("1 mission files, 0 problems." + Environment.NewLine, clean.ToString());
+
+        Fixture.Resources.Write("Missions/Mission_1_5.json", Mission(flags: "{ \"position\": [0, 0, -2], \"price\": 7 }"));
+        var broken = new StringWriter();
+        Assert.Equal(1, MissionLinter.Print(broken));
+        Assert.Equal(
+            ["Missions/Mission_1_5: gold budget: the field yields at least 6 bars (2 gold blocks × 3 + 0 in pickups), but winning costs 7 (7 for flags + 0 for recruitment).",
+             "2 mission files, 1 problem.", ""],
+            broken.ToString().Split(Environment.NewLine));
+    }
+
     // The controller's lists against what the root holds, on a root built from a sound file and then spoilt.
     public static TheoryData<Action<MissionController>, string> Spoilt => new()
     {
