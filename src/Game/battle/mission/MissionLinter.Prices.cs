@@ -80,7 +80,7 @@ public static partial class MissionLinter
     }
 
     /// <summary>The troops table row of a unit template.</summary>
-    public static int TroopOf(string kind) => kind switch
+    private static int TroopOf(string kind) => kind switch
     {
         GamePrefabs.Soldier => TroopIds.Infantry,
         GamePrefabs.SoldierSquad => TroopIds.Squad,

@@ -104,8 +104,6 @@ public static partial class MissionLinter
 /// <summary>Collects the problems of one file as "file: entry: message." lines.</summary>
 public readonly struct MissionProblems(string file, List<string> lines)
 {
-    public string File => file;
-
     public void Add(string entry, string message) =>
         lines.Add(entry.Length == 0 ? $"{file}: {message}." : $"{file}: {entry}: {message}.");
 }

@@ -63,6 +63,8 @@ public sealed class MissionLinterTests : MissionHostedTest
             [$"{Name}: gold budget: the field yields at least 6 bars (2 gold blocks × 3 + 0 in pickups), but winning costs 9 (9 for flags + 0 for recruitment)."] },
         { Mission(units: Neutral("Soldier", 0, -1, 3), pickups: "{ \"kind\": \"SceneGold\", \"position\": [-1, 0, -4], \"amount\": 1 }"),
             [$"{Name}: gold budget: the field yields at least 7 bars (2 gold blocks × 3 + 1 in pickups), but winning costs 8 (5 for flags + 3 for recruitment)."] },
+        // A recruitment that joins the red side is no price of winning.
+        { Mission(units: "{ \"kind\": \"Soldier\", \"faction\": \"neutral\", \"position\": [0, 0, -1], \"recruit\": { \"price\": 3, \"faction\": \"red\" } }"), [] },
         { Mission(flags: "{ \"position\": [0, 0, -2], \"price\": 31 }", pickups: "{ \"kind\": \"SceneBox\", \"position\": [-3, 0, -3], \"amount\": 40 }"),
             [$"{Name}: flags[0]: price 31 is more than the 30 bars a level-0 commander carries."] },
         { Mission(units: Neutral("Soldier", 0, -1, 5), pickups: Chest),
