@@ -19,6 +19,9 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Mission"/>: the scripted driver plays it instead of the player.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Lint every mission file on a headless engine, print the problems and exit, 1 when there are any.</summary>
+    public bool LintMissions { get; init; }
+
     /// <summary>Which check scene <c>--showcase</c> shows: null for the renderer check, "battle" for the battle's objects.</summary>
     public string? ShowcaseScene { get; init; }
 
@@ -30,7 +33,7 @@ public sealed record LaunchOptions
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay]]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay]] [--lint-missions]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -40,6 +43,7 @@ public sealed record LaunchOptions
         "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
         "  --mission C-M      start mission M of chapter C at once (progress is not saved in this run)\n" +
         "  --autoplay         with --mission: the scripted driver plays the battle\n" +
+        "  --lint-missions    check every mission file, print its problems and exit (1 when there are any)\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -91,6 +95,7 @@ public sealed record LaunchOptions
                 "--window" => options with { WindowSize = Size() },
                 "--mission" => options with { Mission = ChapterAndMission() },
                 "--autoplay" => options with { Autoplay = true },
+                "--lint-missions" => options with { LintMissions = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };

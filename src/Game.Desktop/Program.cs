@@ -28,6 +28,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.LintMissions) return LintMissions();
         if (options.Mission is var (chapter, mission) && !MissionFileFound(chapter, mission)) return 2;
         if (!DesktopWindow.DisplayAvailable())
         {
@@ -103,6 +104,14 @@ public static class Program
         }
         Application.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>Lints the mission files on a headless engine with the battle's templates; no window, nothing saved.</summary>
+    private static int LintMissions()
+    {
+        using var host = new HeadlessHost();
+        GameTemplates.RegisterAll();
+        return MissionLinter.Print(Console.Out);
     }
 
     /// <summary>Whether the mission's data file is there and reads cleanly; says what is wrong when not.</summary>

@@ -73,46 +73,6 @@ public sealed class MissionRootTests : MissionHostedTest
         Assert.Equal((controller.UnitsBlue.Count, controller.UnitsRed.Count, controller.UnitsNeutral.Count), (md.BlueNum, md.RedNum, md.NeutralNum));
     }
 
-    /// <summary>
-    /// At the worst draw of the missions table's golds range the field must still pay for every
-    /// flag and recruitment; no chapter-1 flag costs more than a level-0 commander carries; and a
-    /// recruitment costs what the troops table gives the unit's kind and level, within the
-    /// mission's range.
-    /// </summary>
-    private static readonly Dictionary<string, int> TroopIds = new()
-    {
-        [GamePrefabs.Soldier] = 1, [GamePrefabs.SoldierSquad] = 2, [GamePrefabs.Tank] = 3, [GamePrefabs.Humvee] = 4, [GamePrefabs.Patriot] = 5,
-    };
-
-    [Fact]
-    public void EveryShippedMissionIsPayableFromItsFieldAtTheWorstDraw()
-    {
-        Fixture.UseShippedMissions();
-        var files = Directory.GetFiles(Path.Combine(Resources.Root, MissionRootBuilder.MissionsFolder), "Mission_*_*.json");
-        Assert.NotEmpty(files);
-        foreach (var file in files)
-        {
-            var name = MissionRootBuilder.MissionsFolder + "/" + Path.GetFileNameWithoutExtension(file);
-            var layout = MissionFileReader.Load(name);
-            var parts = layout.Name.Split('_');
-            int chapter = int.Parse(parts[1]), mission = int.Parse(parts[2]);
-            var row = Singleton<MissionDataManager>.Instance.GetMissionConfig(chapter, mission);
-            int leastPerBlock = row.golds[0];
-
-            int yield = layout.GoldBlockCount * leastPerBlock
-                + layout.Pickups.Where(p => p.Kind is GamePrefabs.SceneGold or GamePrefabs.SceneBox).Sum(p => p.Amount);
-            int prices = layout.Flags.Sum(f => f.Price) + layout.Units.Sum(u => u.Recruit?.Price ?? 0);
-            Assert.True(yield >= prices, $"{name}: the field yields at least {yield} bars but its prices come to {prices}.");
-            if (chapter == 1) Assert.All(layout.Flags, f => Assert.InRange(f.Price, 1, 30));
-            foreach (var unit in layout.Units.Where(u => u.Recruit != null))
-            {
-                var troop = Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic[TroopIds[unit.Kind]];
-                Assert.Equal(troop.unlock_base + troop.unlock_multi * unit.Level, unit.Recruit!.Price);
-                Assert.InRange(unit.Recruit.Price, row.unlock_golds[0], row.unlock_golds[1]);
-            }
-        }
-    }
-
     [Fact]
     public void AMissionNumberHoldsOneRootWhateverTheChapter()
     {
