@@ -21,13 +21,14 @@ public static class FlockTemplates
     public const int FollowerCount = 6;
 
     /// <summary>Seconds between two beats of the bird effect.</summary>
-    public const float BirdBeatSeconds = 4f;
+    public const float BirdBeatSeconds = 3f;
 
     /// <summary>
     /// Where birds set off and land, in the space of the battle camera's rig (the camera looks
-    /// along its +Z): well up the view and off both sides, so a flock crosses the whole screen.
+    /// along its +Z): well up the view and just off both sides, so a flock crosses the whole screen
+    /// and is in sight for most of its flight.
     /// </summary>
-    public static readonly Vector3 BirdStart = new(-8, 3, 16), BirdEnd = new(8, 3, 16);
+    public static readonly Vector3 BirdStart = new(-6.5f, 3, 16), BirdEnd = new(6.5f, 3, 16);
 
     private static AnimatorController? followerClips;
 
@@ -138,7 +139,7 @@ public static class FlockTemplates
             Part(PrimitiveShape.Capsule, Vector3.Zero, new Vector3(0.3f * l, 0.25f * l, 0.6f * l), 0, new Vector3(90, 0, 0)),
             Part(PrimitiveShape.Sphere, new Vector3(0, 0.08f * l, 0.5f * l), new Vector3(0.32f * l), 2),
             Part(PrimitiveShape.Cone, new Vector3(0, 0.06f * l, 0.72f * l), new Vector3(0.12f * l, 0.2f * l, 0.12f * l), 3, new Vector3(90, 0, 0)),
-            Part(PrimitiveShape.Cube, new Vector3(0, 0, -0.55f * l), new Vector3(0.3f * l, 0.04f * l, 0.3f * l), 1));
+            Part(PrimitiveShape.Cube, new Vector3(0, 0, -0.5f * l), new Vector3(0.26f * l, 0.04f * l, 0.3f * l), 1, new Vector3(0, 45, 0)));
         Solid(root.Transform, "Body", bodyMesh, Vector3.Zero, Vector3.One, s[0], s[1], s[2], s[3]);
         if (look.Kind == "Vulture")
             Solid(root.Transform, "Ruff", Mesh.Sphere, new Vector3(0, 0.05f * l, 0.33f * l), new Vector3(0.34f * l, 0.3f * l, 0.2f * l), s[3]);
@@ -155,8 +156,9 @@ public static class FlockTemplates
     {
         var root = Node(body, name, new Vector3(side * 0.12f * length, 0.04f * length, 0.05f * length));
         var mesh = Mesh.Compose("Bird/" + look.Kind + "/" + name,
-            Part(PrimitiveShape.Cube, new Vector3(side * half * 0.38f, 0, 0), new Vector3(half * 0.76f, 0.03f, 0.42f * length), 0),
-            Part(PrimitiveShape.Cube, new Vector3(side * half * 0.86f, 0, -0.04f * length), new Vector3(half * 0.28f, 0.025f, 0.3f * length), 1));
+            // Broad at the root and swept back to the tip, so the bird reads from above as a bird, not a cross.
+            Part(PrimitiveShape.Cube, new Vector3(side * half * 0.3f, 0, 0), new Vector3(half * 0.6f, 0.03f, 0.6f * length), 0),
+            Part(PrimitiveShape.Cube, new Vector3(side * half * 0.78f, 0, -0.1f * length), new Vector3(half * 0.44f, 0.025f, 0.4f * length), 1, new Vector3(0, side * 20, 0)));
         Solid(root, "Mesh", mesh, Vector3.Zero, Vector3.One, look.Slots[1], look.Slots[4]);
         return root;
     }
