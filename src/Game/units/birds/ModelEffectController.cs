@@ -68,6 +68,7 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
     /// </summary>
     public void ReturnOneBird(SceneObject obj)
     {
+        if (IsDestroyed) return; // the battle ended mid-flight: the pools went with it
         if (!curIndexQueue.TryDequeue(out var kind))
         {
             Log.Error($"\"{Name}\" took back \"{obj.Name}\", but no bird is in flight.");
@@ -102,7 +103,7 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
 
     private void LaunchOne()
     {
-        if (_BirdStartAnchor == null || _BirdEndAnchor == null) return;
+        if (IsDestroyed || _BirdStartAnchor == null || _BirdEndAnchor == null) return;
         var start = _BirdStartAnchor.Position + new Vector3(0, RandomUtils.Range(-_YRange, _YRange), RandomUtils.Range(-_ZRange, _ZRange));
         var end = _BirdEndAnchor.Position + new Vector3(0, RandomUtils.Range(-_YRange, _YRange), RandomUtils.Range(-_ZRange, _ZRange));
         var bird = GetOneBird();

@@ -41,4 +41,20 @@ public sealed class BattleFlockTests : MissionHostedTest
             Assert.InRange(boid.Transform.Position.Y, -0.05f, 0.05f);
         }
     }
+
+    [Fact]
+    public void LeavingTheBattleWithBirdsInFlightLeavesNothingBehindAndLogsNothing()
+    {
+        var birds = ModelEffectController.Instance;
+        Assert.True(Host.RunUntil(() => birds.curIndexQueue.Count > 0, 45 * 60), "no bird set off in a minute");
+        using var log = Log.Capture();
+
+        SceneManager.Register("Elsewhere", _ => new SceneObject("Nothing"));
+        SceneManager.LoadScene("Elsewhere");
+        Host.RunSeconds(3f);
+
+        Assert.True(!log.Errors.Any(), string.Join("\n", log.Errors));
+        Assert.Empty(SceneObject.FindObjectsOfType<Crow>());
+        Assert.Empty(SceneObject.FindObjectsOfType<Boid>());
+    }
 }
