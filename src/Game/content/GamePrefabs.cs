@@ -40,6 +40,13 @@ public static class GamePrefabs
     public const string RockParticle = "RockParticle";
     public const string OPController = "OPController";
 
+    public const string BoidFollower = "BoidFollower";
+    public const string Crow = "Crow";
+    public const string Eagle = "Eagle";
+    public const string SeaGull = "SeaGull";
+    public const string Vulture = "Vulture";
+    public const string ModelEffectController = "ModelEffectController";
+
     /// <summary>The mission roots: chapter and mission filled in.</summary>
     public const string MissionFormat = "Missions/Mission_{0}_{1}";
 }

@@ -36,6 +36,7 @@ public static class GameTemplates
         UnitTemplates.Register(Register);
         FieldTemplates.Register(Register);
         PooledTemplates.Register(Register);
+        FlockTemplates.Register(Register);
         Register(GamePrefabs.OPController, root => PooledTemplates.BuildController(root, Get));
         byName[GoldBarIconPath] = Templates.Register(GoldBarIconPath, root =>
         {

@@ -3,6 +3,7 @@ using Data.DBCollection;
 using Data.Manager;
 using Engine;
 using Messages;
+using Modules.AI;
 using Modules.Patterns;
 using Modules.ResourcePool;
 
@@ -10,8 +11,9 @@ namespace Runtime;
 
 /// <summary>
 /// The battle screen until the battle HUD lands: starts the battle of (GameChapter, GameLv) with
-/// the pools, the battle camera, the commander, an on-screen joystick over the lower screen and
-/// the mission root, and shows the gold carried and the flags taken.
+/// the pools, the battle camera, the commander with its followers, the birds over the view, an
+/// on-screen joystick over the lower screen and the mission root, and shows the gold carried and
+/// the flags taken.
 /// </summary>
 public sealed class BattleSession : Component
 {
@@ -21,7 +23,12 @@ public sealed class BattleSession : Component
     public static readonly Vector3 CameraOffset = new(0, 24, -13.9f);
     public const float CameraFieldOfView = 60f;
 
+    /// <summary>Cell size of the walkable graph the followers plan on: blocks sit on a one-metre grid.</summary>
+    public const float FieldCellSize = 1f;
+
     private Text? goldText;
+    private BoidManager? followers;
+    private ModelEffectController? birds;
     private Text? flagsText;
     private int shownGold = -1, shownOccupied = -1, shownFlags = -1;
 
@@ -61,10 +68,13 @@ public sealed class BattleSession : Component
         commander.SceneObject.SetActive(false);
         ui.SetPlayer(commander);
         commander.RefillHP();
+        followers = FlockTemplates.AddFollowers(commander.SceneObject, FlockTemplates.FollowerCount);
 
         var camera = BuildCamera(commander.Transform);
         ui._CameraRefs[(int)UILayer.DEFAULT] = camera.View;
         ui.SetPlayerCamera(camera.Control);
+        birds = Templates.Instantiate(RequireTemplate(GamePrefabs.ModelEffectController), camera.Control.Transform).GetComponent<ModelEffectController>();
+        birds?.SetBirdEffect(true);
 
         var hud = SceneObject.Create<RectTransform>("BattleHud").AddComponent<Canvas>().Transform;
         var stick = BuildJoystick(hud);
@@ -73,7 +83,7 @@ public sealed class BattleSession : Component
         flagsText = Label(hud, "Flags", new Vector2(1, 1), new Vector2(-130, -40), TextAnchor.MiddleRight);
 
         var bus = Singleton<MessageBus>.Instance;
-        bus.Subscribe<MissionStart>(this, (_, _) => Refresh());
+        bus.Subscribe<MissionStart>(this, (_, _) => OnMissionStart());
         bus.Subscribe<GoldChange>(this, (_, _) => Refresh());
         bus.Subscribe<RivalChange>(this, (_, _) => Refresh());
 
@@ -84,10 +94,24 @@ public sealed class BattleSession : Component
 
     protected override void OnDestroy()
     {
+        birds?.SetBirdEffect(false);
         var bus = Singleton<MessageBus>.Instance;
         bus.Unsubscribe<MissionStart>(this);
         bus.Unsubscribe<GoldChange>(this);
         bus.Unsubscribe<RivalChange>(this);
+    }
+
+    /// <summary>A new field: the followers' walkable graph is scanned from it and they gather at the commander again.</summary>
+    private void OnMissionStart()
+    {
+        var field = WalkableGrid.OverGround(GameLayers.GroundMask, FieldCellSize);
+        if (field != null)
+        {
+            field.ScanObstacles(GameLayers.SightBlockingMask, AIManager.ScanHeight);
+            AIManager.Instance.SetGraph(field);
+        }
+        followers?.RelocateBoids();
+        Refresh();
     }
 
     /// <summary>Rewrites the readout, only where a figure changed.</summary>

@@ -295,23 +295,9 @@ public sealed class MissionDriver
         search ??= new GridPathSearch(grid);
     }
 
-    private WalkableGrid FieldGrid()
-    {
-        var ground = SceneObject.FindObjectsOfType<Collider>();
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var c in ground)
-        {
-            if (c.SceneObject.Layer != GameLayers.Ground) continue;
-            var b = c.Bounds;
-            min = Vector3.Min(min, b.Min);
-            max = Vector3.Max(max, b.Max);
-        }
-        if (float.IsInfinity(min.X)) (min, max) = (new Vector3(-30, 0, -30), new Vector3(30, 0, 30));
-        var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
-        var depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cellSize));
-        return new WalkableGrid(new Vector3(min.X, max.Y, min.Z), cellSize, width, depth);
-    }
+    private WalkableGrid FieldGrid() =>
+        WalkableGrid.OverGround(GameLayers.GroundMask, cellSize)
+        ?? WalkableGrid.Covering(new Vector3(-30, 0, -30), new Vector3(30, 0, 30), cellSize);
 
     private void PlanPath(Vector3 from, Vector3 to)
     {

@@ -64,6 +64,12 @@ public sealed class GameTemplatesTests : HostedTest
         [GamePrefabs.GoldParticle] = (0, null, false, SceneObject.Untagged),
         [GamePrefabs.RockParticle] = (0, null, false, SceneObject.Untagged),
         [GamePrefabs.OPController] = (0, null, false, SceneObject.Untagged),
+        [GamePrefabs.BoidFollower] = (0, typeof(SphereCollider), false, SceneObject.Untagged),
+        [GamePrefabs.Crow] = (0, null, false, SceneObject.Untagged),
+        [GamePrefabs.Eagle] = (0, null, false, SceneObject.Untagged),
+        [GamePrefabs.SeaGull] = (0, null, false, SceneObject.Untagged),
+        [GamePrefabs.Vulture] = (0, null, false, SceneObject.Untagged),
+        [GamePrefabs.ModelEffectController] = (0, null, false, SceneObject.Untagged),
     };
 
     [Theory]

@@ -111,6 +111,34 @@ public sealed class WalkableGrid
     }
 
     /// <summary>
+    /// A grid of <paramref name="cellSize"/> cells covering the combined bounds of the colliders
+    /// on <paramref name="groundLayers"/>, its nodes at their top; all walkable until scanned.
+    /// Null when no such collider is in the scene.
+    /// </summary>
+    public static WalkableGrid? OverGround(LayerMask groundLayers, float cellSize)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var c in SceneObject.FindObjectsOfType<Collider>())
+        {
+            if (!groundLayers.Contains(c.SceneObject.Layer)) continue;
+            var b = c.Bounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        if (float.IsInfinity(min.X)) return null;
+        return Covering(new Vector3(min.X, max.Y, min.Z), new Vector3(max.X, max.Y, max.Z), cellSize);
+    }
+
+    /// <summary>A grid of <paramref name="cellSize"/> cells from <paramref name="min"/> over at least as far as <paramref name="max"/>, at min's height.</summary>
+    public static WalkableGrid Covering(Vector3 min, Vector3 max, float cellSize)
+    {
+        var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
+        var depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cellSize));
+        return new WalkableGrid(min, cellSize, width, depth);
+    }
+
+    /// <summary>
     /// A grid from rows of marks, row z = 0 first, '.' walkable and '#' blocked; every row as wide
     /// as the first.
     /// </summary>
