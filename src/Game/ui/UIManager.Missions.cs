@@ -5,7 +5,11 @@ using Modules.ResourcePool;
 
 namespace Runtime;
 
-/// <summary>The mission roots: at most one per mission number, loaded under the DEFAULT layer.</summary>
+/// <summary>
+/// The mission roots: at most one per mission number, in the world of the DEFAULT layer. They
+/// are not put under that layer's canvas: it is a screen overlay that follows the screen, and
+/// the field must not move with it.
+/// </summary>
 public sealed partial class UIManager
 {
     private readonly Dictionary<int, SceneObject> missionRoots = new();
@@ -22,7 +26,7 @@ public sealed partial class UIManager
         MissionRootBuilder.EnsureTemplates();
         var template = Singleton<ResourcePool>.Instance.GetGameItem(MissionRootBuilder.NameOf(chapter, mission));
         if (template == null) return null;
-        var root = InstantiateByCanvas(template, UILayer.DEFAULT, worldPositionStays: true);
+        var root = Templates.Instantiate(template, parent: null, worldPositionStays: true);
         missionRoots[mission] = root;
         return root;
     }
@@ -35,9 +39,10 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// A copy of <paramref name="template"/> at the world position of the canvas of
-    /// <paramref name="layer"/>, unrotated, then put under that canvas, keeping its world placement
-    /// only with <paramref name="worldPositionStays"/>. At the scene root when the layer has no canvas.
+    /// A copy of <paramref name="template"/> on the canvas of <paramref name="layer"/>: with
+    /// <paramref name="worldPositionStays"/> at the canvas's world position, unrotated; without,
+    /// where the template lays itself out inside the canvas (a window filling the screen). At the
+    /// scene root when the layer has no canvas.
     /// </summary>
     public SceneObject InstantiateByCanvas(Template template, UILayer layer, bool worldPositionStays)
     {
@@ -45,11 +50,6 @@ public sealed partial class UIManager
         if (canvas == null) return Templates.Instantiate(template);
         var obj = Templates.Instantiate(template, canvas.Transform, worldPositionStays);
         if (worldPositionStays) obj.Transform.SetPositionAndRotation(canvas.Transform.Position, Quaternion.Identity);
-        else
-        {
-            obj.Transform.LocalPosition = canvas.Transform.Position;
-            obj.Transform.LocalRotation = Quaternion.Identity;
-        }
         return obj;
     }
 }
