@@ -50,6 +50,11 @@ public sealed partial class UIManager
         if (canvas == null) return Templates.Instantiate(template);
         var obj = Templates.Instantiate(template, canvas.Transform, worldPositionStays);
         if (worldPositionStays) obj.Transform.SetPositionAndRotation(canvas.Transform.Position, Quaternion.Identity);
+        else if (obj.Transform is RectTransform rect)
+        {
+            // Built without a parent, the template's local position was its anchored position; keep it so under the canvas.
+            rect.AnchoredPosition = new Vector2(rect.LocalPosition.X, rect.LocalPosition.Y);
+        }
         return obj;
     }
 }

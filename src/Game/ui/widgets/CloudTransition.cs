@@ -25,7 +25,7 @@ public sealed class CloudTransition : Component, IWindowTransition
     public const float BankShare = 0.62f;
 
     private static readonly Color Body = new(0.96f, 0.98f, 1f, 1f);
-    private static readonly Color Shade = new(0.80f, 0.87f, 0.96f, 1f);
+    private static readonly Color Shade = new(0.80f, 0.87f, 0.97f, 1f);
     private static Sprite? puff;
 
     private RectTransform? left, right;
@@ -98,12 +98,16 @@ public sealed class CloudTransition : Component, IWindowTransition
         right.AnchoredPosition = new Vector2(travel, 0);
     }
 
-    /// <summary>A solid body of cloud over its share of the screen, with a column of puffs along its inner edge.</summary>
+    /// <summary>
+    /// A solid body of cloud over its share of the screen whose front edge is a column of puffs,
+    /// each over a bluish shadow puff set back and down, so the bank reads as one billowing mass.
+    /// </summary>
     private static RectTransform Bank(RectTransform root, string name, bool fromLeft)
     {
         var width = Screen.Width * BankShare;
         var bank = (RectTransform)SceneObject.Create<RectTransform>(name, root).Transform;
         var side = fromLeft ? 0f : 1f;
+        var inward = fromLeft ? 1f : -1f;
         bank.AnchorMin = new Vector2(side, 0);
         bank.AnchorMax = new Vector2(side, 1);
         bank.Pivot = new Vector2(side, 0.5f);
@@ -111,30 +115,25 @@ public sealed class CloudTransition : Component, IWindowTransition
 
         var body = (RectTransform)SceneObject.Create<RectTransform>("Body", bank).Transform;
         body.Stretch();
-        body.OffsetMin = new Vector2(fromLeft ? 0 : 60, 0);
-        body.OffsetMax = new Vector2(fromLeft ? -60 : 0, 0);
+        body.OffsetMin = new Vector2(fromLeft ? 0 : 90, 0);
+        body.OffsetMax = new Vector2(fromLeft ? -90 : 0, 0);
         var fill = body.SceneObject.AddComponent<Image>();
         fill.Color = Body;
         fill.RaycastTarget = false;
 
-        // Puffs of varied size down the inner edge, and a few inside for some relief; seeded by the
-        // side so both banks differ and the look never changes between runs.
+        // Seeded by the side: both banks differ, and the look never changes between runs.
         var random = new Random(fromLeft ? 7 : 11);
-        var edge = fromLeft ? width - 70 : 70 - width;
-        for (var y = -40f; y < Screen.Height + 80; y += 95)
-        {
-            var size = 170 + random.Next(70);
-            Puff(bank, new Vector2(edge + (fromLeft ? 1 : -1) * random.Next(30), y), size, side);
-        }
-        for (var i = 0; i < 7; i++)
-        {
-            var x = (fromLeft ? 1 : -1) * (40 + random.Next((int)width - 160));
-            Puff(bank, new Vector2(x, 60 + random.Next(Screen.Height - 120)), 150 + random.Next(80), side);
-        }
+        var edge = inward * (width - 100);
+        Span<Vector3> puffs = stackalloc Vector3[16];
+        var count = 0;
+        for (var y = -30f; y < Screen.Height + 90 && count < puffs.Length; y += 88)
+            puffs[count++] = new Vector3(edge + inward * random.Next(36), y + random.Next(20), 180 + random.Next(60));
+        foreach (var p in puffs[..count]) Puff(bank, new Vector2(p.X + inward * 4, p.Y - 12), p.Z * 1.04f, side, Shade);
+        foreach (var p in puffs[..count]) Puff(bank, new Vector2(p.X, p.Y), p.Z, side, Body);
         return bank;
     }
 
-    private static void Puff(RectTransform bank, Vector2 at, float size, float side)
+    private static void Puff(RectTransform bank, Vector2 at, float size, float side, Color color)
     {
         var rect = (RectTransform)SceneObject.Create<RectTransform>("Puff", bank).Transform;
         rect.AnchorMin = rect.AnchorMax = new Vector2(side, 0);
@@ -142,14 +141,15 @@ public sealed class CloudTransition : Component, IWindowTransition
         rect.AnchoredPosition = at;
         var image = rect.SceneObject.AddComponent<Image>();
         image.Sprite = puff ??= DrawPuff();
+        image.Color = color;
         image.RaycastTarget = false;
     }
 
-    /// <summary>A cumulus puff: four overlapping discs, white on top shading to a soft blue underneath.</summary>
+    /// <summary>A white cumulus puff, four overlapping discs with a soft rim; tinted by the image.</summary>
     private static Sprite DrawPuff()
     {
         const int w = 128, h = 96;
-        ReadOnlySpan<Vector3> discs = [new(40, 40, 30), new(70, 52, 36), new(96, 38, 26), new(62, 30, 28)];
+        ReadOnlySpan<Vector3> discs = [new(38, 52, 30), new(68, 42, 38), new(98, 54, 27), new(64, 66, 28)];
         var pixels = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
         {
@@ -158,15 +158,9 @@ public sealed class CloudTransition : Component, IWindowTransition
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var inside = float.MinValue;
                 foreach (var d in discs) inside = MathF.Max(inside, d.Z - Vector2.Distance(p, new Vector2(d.X, d.Y)));
-                var coverage = Math.Clamp(inside + 0.5f, 0, 1);
-                // Sprites run top row first: a low y is the top of the puff.
-                var shade = Math.Clamp((y - 30f) / 50f, 0, 1);
-                var c = new Color(Body.R + (Shade.R - Body.R) * shade, Body.G + (Shade.G - Body.G) * shade, Body.B + (Shade.B - Body.B) * shade, 1);
                 var i = (y * w + x) * 4;
-                pixels[i] = (byte)(c.R * 255);
-                pixels[i + 1] = (byte)(c.G * 255);
-                pixels[i + 2] = (byte)(c.B * 255);
-                pixels[i + 3] = (byte)(coverage * 255);
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(Math.Clamp(inside / 1.5f + 0.5f, 0, 1) * 255);
             }
         }
         return new Sprite("UI/CloudPuff", w, h, pixels);

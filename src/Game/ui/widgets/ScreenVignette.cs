@@ -51,13 +51,13 @@ public sealed class ScreenVignette : Component
                 var v = (y + 0.5f) / h * 2 - 1;
                 // A rounded-square distance: the glow hugs the edges rather than forming a circle.
                 var d = MathF.Pow(MathF.Pow(MathF.Abs(u), 4) + MathF.Pow(MathF.Abs(v), 4), 0.25f);
-                var t = Math.Clamp((d - 0.62f) / 0.42f, 0, 1);
+                var t = Math.Clamp((d - 0.7f) / 0.32f, 0, 1);
                 var a = t * t * (3 - 2 * t);
                 var i = (y * w + x) * 4;
                 pixels[i] = 230;
                 pixels[i + 1] = 20;
                 pixels[i + 2] = 24;
-                pixels[i + 3] = (byte)(a * 0.85f * 255);
+                pixels[i + 3] = (byte)(a * 0.8f * 255);
             }
         }
         return new Sprite("UI/WarningVignette", w, h, pixels);
