@@ -5,11 +5,7 @@ using Modules.ResourcePool;
 
 namespace Runtime;
 
-/// <summary>
-/// The mission roots: at most one per mission number, in the world of the DEFAULT layer. They
-/// are not put under that layer's canvas: it is a screen overlay that follows the screen, and
-/// the field must not move with it.
-/// </summary>
+/// <summary>The mission roots: at most one per mission number, loaded under the DEFAULT layer.</summary>
 public sealed partial class UIManager
 {
     private readonly Dictionary<int, SceneObject> missionRoots = new();
@@ -26,7 +22,7 @@ public sealed partial class UIManager
         MissionRootBuilder.EnsureTemplates();
         var template = Singleton<ResourcePool>.Instance.GetGameItem(MissionRootBuilder.NameOf(chapter, mission));
         if (template == null) return null;
-        var root = Templates.Instantiate(template, parent: null, worldPositionStays: true);
+        var root = InstantiateByCanvas(template, UILayer.DEFAULT, worldPositionStays: true);
         missionRoots[mission] = root;
         return root;
     }

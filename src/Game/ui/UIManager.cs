@@ -51,10 +51,14 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
         CheckRTGroup();
     }
 
-    /// <summary>An overlay canvas for every layer that has none yet, and the vignette on top of the top layer.</summary>
+    /// <summary>
+    /// An overlay canvas for every window layer that has none yet, and the vignette on top of the
+    /// top layer. The DEFAULT layer is the battle's: its camera and any canvas are the battle
+    /// screen's to set, and the units' own widgets are drawn in the world, not on a screen canvas.
+    /// </summary>
     private void BuildLayers()
     {
-        for (var layer = 0; layer < _CanvasRefs.Length; layer++)
+        for (var layer = (int)UILayer.UI; layer < _CanvasRefs.Length; layer++)
         {
             if (_CanvasRefs[layer] is { IsDestroyed: false }) continue;
             var obj = SceneObject.Create<RectTransform>($"Canvas_{(UILayer)layer}", Transform);
