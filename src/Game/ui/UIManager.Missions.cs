@@ -35,9 +35,10 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// A copy of <paramref name="template"/> at the world position of the canvas of
-    /// <paramref name="layer"/>, unrotated, then put under that canvas, keeping its world placement
-    /// only with <paramref name="worldPositionStays"/>. At the scene root when the layer has no canvas.
+    /// A copy of <paramref name="template"/> on the canvas of <paramref name="layer"/>: with
+    /// <paramref name="worldPositionStays"/> at the canvas's world position, unrotated; without,
+    /// where the template lays itself out inside the canvas (a window filling the screen). At the
+    /// scene root when the layer has no canvas.
     /// </summary>
     public SceneObject InstantiateByCanvas(Template template, UILayer layer, bool worldPositionStays)
     {
@@ -45,10 +46,10 @@ public sealed partial class UIManager
         if (canvas == null) return Templates.Instantiate(template);
         var obj = Templates.Instantiate(template, canvas.Transform, worldPositionStays);
         if (worldPositionStays) obj.Transform.SetPositionAndRotation(canvas.Transform.Position, Quaternion.Identity);
-        else
+        else if (obj.Transform is RectTransform rect)
         {
-            obj.Transform.LocalPosition = canvas.Transform.Position;
-            obj.Transform.LocalRotation = Quaternion.Identity;
+            // Built without a parent, the template's local position was its anchored position; keep it so under the canvas.
+            rect.AnchoredPosition = new Vector2(rect.LocalPosition.X, rect.LocalPosition.Y);
         }
         return obj;
     }

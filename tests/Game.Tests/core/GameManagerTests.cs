@@ -6,6 +6,7 @@ using Modules.Database;
 using Modules.Database.Generics;
 using Modules.Patterns;
 using Modules.Utilities;
+using Game.Tests.UI;
 using Runtime;
 using Timer = Modules.Utilities.Timer;
 
@@ -58,6 +59,7 @@ public class GameManagerTests : HostedTest
     [InlineData(true, new[] { "SocialSdk.ActivateApp()" })]
     public void BootOpensTheLoadingWindowBeforeStartingTheServicesInOrder(bool socialReady, string[] socialCalls)
     {
+        StubWindow.Register(WindowID.LoadingView);
         if (socialReady) SocialSdk.Init(null);
         StandInCalls.Clear();
         Screen.Orientation = ScreenOrientation.LandscapeLeft;
@@ -67,7 +69,7 @@ public class GameManagerTests : HostedTest
         var ads = Singleton<AdsManager>.Instance;
         string[] expected =
         [
-            "UIManager.OpenWindow(LoadingView, UI_TOP)",
+            "LoadingView.OnWindowOpen",
             .. socialCalls,
             "AttributionSdk.Start()",
             $"AdNetwork.Initialize({ads.SdkKey})",
@@ -89,6 +91,7 @@ public class GameManagerTests : HostedTest
     [Fact]
     public void TheGamesBootSceneStartsTheBootObjectItsTimerAndTheDispatcher()
     {
+        StubWindow.Register(WindowID.LoadingView);
         using var log = Log.Capture();
         BootScene.Load();
         Host.Step(2);
@@ -96,7 +99,7 @@ public class GameManagerTests : HostedTest
 
         Assert.True(GameManager.Instance._Timer!.Enabled);
         Assert.True(MainThreadDispatcher.Exists());
-        Assert.Contains("UIManager.OpenWindow(LoadingView, UI_TOP)", StandInCalls.All);
+        Assert.Contains("LoadingView.OnWindowOpen", StandInCalls.All);
 
         var ran = false;
         var worker = new Thread(() => MainThreadDispatcher.Instance().Enqueue(() => ran = true));

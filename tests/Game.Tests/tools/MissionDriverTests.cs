@@ -1,6 +1,7 @@
 using Data.DBCollection;
 using Engine;
 using Game.Tests.Battle.Mission;
+using Game.Tests.UI;
 using Runtime;
 using Xunit.Abstractions;
 
@@ -37,14 +38,14 @@ public sealed class MissionDriverTests : MissionHostedTest
         // One gold block yields at most 6 bars with the extra-gold skill at level 0; the flag asks 25.
         Fixture.WriteMission(1, 4, MissionFixture.Field(price: 25,
             "\"blocks\": [ { \"kind\": \"GoldBlock\", \"position\": [2, 0, 0], \"health\": 12 } ]"));
-        StandInCalls.Clear();
+        StubWindow.Register(WindowID.RevivalView);
 
         var report = Play(1, 4);
 
         Assert.True(report.Lost, report.ToString());
         Assert.True(report.HealthLeft > 0); // lost for lack of gold, not shot down
         Assert.InRange(report.GoldLeft, 1, 24);
-        Assert.Contains($"UIManager.OpenWindow({WindowID.RevivalView}, {UILayer.OVERLAY_UPPER})", StandInCalls.All);
+        Assert.True(UIManager.Instance.IsOpenAtLayer(WindowID.RevivalView, UILayer.OVERLAY_UPPER));
     }
 
     [Theory]

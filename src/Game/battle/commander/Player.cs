@@ -553,7 +553,7 @@ public class Player : Component, IAttackable, IPickupTaker
         _ActorData.RemainingHealth = health;
         _ActorData.RemainingShield = shield;
         _HitParticle?.Play();
-        UIManager.Instance.ShowWarning(0.3f, true);
+        UIManager.Instance.ShowWarning(0.3f, 1);
         UpdateHP();
         if (health > 0) return;
         ActionDie();

@@ -135,8 +135,7 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
     /// <summary>Returns every icon in flight to the pool; none of them arrives.</summary>
     public void Clear()
     {
-        foreach (var icon in particlesDict.Values) ReturnOne(icon);
-        particlesDict.Clear();
+        FlyingIcons.Return(this, particlesDict);
         particlesData.Clear();
         previewing = false;
     }
@@ -144,12 +143,7 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
     /// <summary>An authoring aid: drops the icons in flight for good and shows a new burst standing still.</summary>
     public void Preview()
     {
-        foreach (var (id, icon) in particlesDict)
-        {
-            objectDict.Remove(id);
-            SceneObject.DestroyImmediate(icon);
-        }
-        particlesDict.Clear();
+        FlyingIcons.Drop(this, particlesDict);
         particlesData.Clear();
         GenerateParticles();
         previewing = particlesDict.Count > 0;
@@ -248,7 +242,7 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
         }
     }
 
-    private static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    internal static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         var dot = Math.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
         var angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
@@ -256,6 +250,28 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
         return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
-    private static int CheckedCount(int num) =>
+    internal static int CheckedCount(int num) =>
         num >= 0 ? num : throw new ArgumentOutOfRangeException(nameof(num), num, "A burst has zero or more icons.");
+}
+
+/// <summary>What the fly-in animations do with the icons they have in flight.</summary>
+internal static class FlyingIcons
+{
+    /// <summary>Back to the pool, none of them arriving.</summary>
+    public static void Return<T>(ObjectPool<T> pool, Dictionary<int, SceneObject> flying) where T : Component, PoolableObject
+    {
+        foreach (var icon in flying.Values) pool.ReturnOne(icon);
+        flying.Clear();
+    }
+
+    /// <summary>Destroyed for good and forgotten by the pool.</summary>
+    public static void Drop<T>(ObjectPool<T> pool, Dictionary<int, SceneObject> flying) where T : Component, PoolableObject
+    {
+        foreach (var (id, icon) in flying)
+        {
+            pool.objectDict.Remove(id);
+            SceneObject.DestroyImmediate(icon);
+        }
+        flying.Clear();
+    }
 }

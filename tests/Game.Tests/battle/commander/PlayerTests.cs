@@ -246,7 +246,7 @@ public sealed class PlayerTests : HostedTest
         Assert.False(rig.HealthBar._UpdateLabel);
         Assert.Equal(shieldLeft > 0, Player._ShieldEffect!.ActiveSelf);
         Assert.Equal(hit, Assert.Single(bus.Of<OnActorAttacked>()).Damage);
-        Assert.Contains("UIManager.ShowWarning(0.3, True)", StandInCalls.All);
+        Assert.True(UIManager.Instance.IsWarningShown);
         Assert.Equal(healthLeft == 0 ? PlayerState.Die : PlayerState.Idle, Player.State);
         Assert.Equal(healthLeft > 0, Player.IsAttackable());
     }
@@ -260,7 +260,7 @@ public sealed class PlayerTests : HostedTest
         Player.OnAttacked(25);
         Assert.Equal((10, 100), (Player._ActorData.RemainingShield, Player._ActorData.RemainingHealth));
         Assert.Equal(0, bus.Count<OnActorAttacked>());
-        Assert.Empty(StandInCalls.All);
+        Assert.False(UIManager.Instance.IsWarningShown);
 
         Host.Input.SetAxis(Input.Vertical, 1);
         Host.Step(10);

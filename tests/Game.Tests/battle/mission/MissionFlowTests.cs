@@ -3,6 +3,7 @@ using Data.Manager;
 using Engine;
 using Messages;
 using Modules.Patterns;
+using Game.Tests.UI;
 using Runtime;
 
 namespace Game.Tests.Battle.Mission;
@@ -18,7 +19,7 @@ public sealed class MissionFlowTests : MissionHostedTest
     public MissionFlowTests()
     {
         for (int mission = 3; mission <= 6; mission++) Fixture.WriteMission(1, mission, MissionFixture.Field(price: mission, extra: LooseGold));
-        StandInCalls.Clear();
+        StubWindow.Register(WindowID.MissionCompleteView, WindowID.RevivalView);
         commander = new SceneObject("Commander").AddComponent<Player>();
         UIManager.Instance.SetPlayer(commander);
         bus = new BusLog().Listen<MissionStart>().Listen<MissionEnd>().Listen<MissionChangeEffect>();
@@ -50,7 +51,11 @@ public sealed class MissionFlowTests : MissionHostedTest
 
         MissionFlow.PassMission();
         Host.Step();
+        Assert.True(UIManager.Instance.IsSceneObjectOpen(WindowID.CloudTransition));
+        Assert.False(four.IsDestroyed); // the swap waits until the clouds cover the screen
+        Host.RunSeconds(2);
 
+        Assert.False(UIManager.Instance.IsSceneObjectOpen(WindowID.CloudTransition));
         Assert.True(four.IsDestroyed);
         var five = Assert.Single(Roots());
         Assert.Equal("Mission_1_5", five._Mission);
@@ -59,10 +64,10 @@ public sealed class MissionFlowTests : MissionHostedTest
         Assert.Equal(("Mission_1_5", 7, "15", "20", 0), (md.Mission, md.GoldsNum, md.FlagsNum.ToString(), md.ExpNum.ToString(), md.OccupiedFlags));
         Assert.Empty(md.Medals);
 
-        Assert.Equal([typeof(MissionStart), typeof(MissionEnd), typeof(MissionChangeEffect), typeof(MissionStart)], bus.Order);
+        // Mission five starts under the clouds; its banner comes once they have cleared.
+        Assert.Equal([typeof(MissionStart), typeof(MissionEnd), typeof(MissionStart), typeof(MissionChangeEffect)], bus.Order);
         Assert.True(bus.Of<MissionEnd>().Single().Passed);
-        Assert.Contains("UIManager.DisplayTransition", StandInCalls.All);
-        Assert.DoesNotContain(StandInCalls.All, c => c.StartsWith("UIManager.ShowMissionCompleteView"));
+        Assert.False(UIManager.Instance.IsWindowLoaded(WindowID.MissionCompleteView));
         Assert.True(commander.SceneObject.ActiveSelf);
         Assert.Same(commander, five.GetComponentInChildren<SceneGold>()!.Taker);
     }
@@ -78,7 +83,9 @@ public sealed class MissionFlowTests : MissionHostedTest
         Assert.True(five.IsDestroyed);
         Assert.Empty(Roots());
         Assert.False(commander.SceneObject.ActiveSelf);
-        Assert.Equal(["UIManager.ShowMissionCompleteView(True)"], StandInCalls.All);
+        var result = StubWindow.Opened(WindowID.MissionCompleteView)!;
+        Assert.Equal((true, 1), (result.Success, result.Displays));
+        Assert.True(UIManager.Instance.IsOpenAtLayer(WindowID.MissionCompleteView, UILayer.OVERLAY_UPPER));
         Assert.Equal((5, 1), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
         Assert.True(bus.Of<MissionEnd>().Single().Passed);
         Assert.Equal(0, bus.Count<MissionChangeEffect>());
@@ -93,7 +100,7 @@ public sealed class MissionFlowTests : MissionHostedTest
         Host.Step();
 
         Assert.False(bus.Of<MissionEnd>().Single().Passed);
-        Assert.Equal(["UIManager.OpenWindow(RevivalView, OVERLAY_UPPER)"], StandInCalls.All);
+        Assert.True(UIManager.Instance.IsOpenAtLayer(WindowID.RevivalView, UILayer.OVERLAY_UPPER));
         Assert.False(three.IsDestroyed);
         Assert.Equal(3, CommonDataCollection.GameLv);
     }

@@ -1,0 +1,20 @@
+namespace Runtime;
+
+/// <summary>What the window manager asks of the result window it opens.</summary>
+public interface IMissionCompleteView
+{
+    IMissionCompleteView SetSuccessState(bool isSuccess);
+    void Display();
+}
+
+/// <summary>What the window manager asks of the guide window it opens.</summary>
+public interface IGuideView
+{
+    void ShowStep(int step);
+}
+
+/// <summary>What the window manager asks of the rank-up window it opens.</summary>
+public interface IRankUpgradeView
+{
+    void Display(int oldRank, int newRank);
+}
