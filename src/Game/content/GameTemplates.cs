@@ -36,6 +36,7 @@ public static class GameTemplates
         UnitTemplates.Register(Register);
         FieldTemplates.Register(Register);
         PooledTemplates.Register(Register);
+        StrikeTemplates.Register(Register); // the silo holds a warhead of the pooled templates
         Register(GamePrefabs.OPController, root => PooledTemplates.BuildController(root, Get));
         byName[GoldBarIconPath] = Templates.Register(GoldBarIconPath, root =>
         {

@@ -6,13 +6,13 @@ namespace Runtime;
 
 /// <summary>
 /// An aircraft parked on the field. At the end of each countdown it takes off towards the first
-/// enemy with a clear arc, climbs 20 units, flies its bombing path over the target (points 0 to 3),
+/// enemy with a clear arc, climbs to its cruise height, flies its bombing path over the target (points 0 to 3),
 /// drops five bombs there, leaves along points 4 to 6, flies home and lands on its pad.
 /// </summary>
 public sealed class Bomber : StrikeUnit
 {
-    /// <summary>How far above the parked height the run is flown.</summary>
-    public const float CruiseRise = 20f;
+    /// <summary>How far above the parked height the run is flown, unless the scene sets <see cref="_CruiseRise"/>.</summary>
+    public const float DefaultCruiseRise = 20f;
 
     /// <summary>The arc a bomber tests for cover: 40 units up over the middle, in seven pieces.</summary>
     public const float ArcRise = 40f;
@@ -37,6 +37,12 @@ public sealed class Bomber : StrikeUnit
     public ParticleSystem? _JetEffect;
     public Transform? _Shadow;
     public Vector3 _BomberRange = new(2, 0, 2);
+
+    /// <summary>
+    /// How far above the parked height the run is flown. A field so that a scene can keep the run
+    /// under its camera: the battle camera hangs lower than the default height.
+    /// </summary>
+    public float _CruiseRise = DefaultCruiseRise;
 
     private readonly Action dropBomb;
     private readonly Action hideMarker;
@@ -97,7 +103,7 @@ public sealed class Bomber : StrikeUnit
         stance = UnitStance.Marching;
         UpdateStatusBar();
         var body = Transform;
-        float cruise = body.Position.Y + CruiseRise;
+        float cruise = body.Position.Y + _CruiseRise;
         _Shadow?.SceneObject.SetActive(false);
         _JetEffect?.Play();
 
