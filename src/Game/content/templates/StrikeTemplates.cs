@@ -28,10 +28,13 @@ public static class StrikeTemplates
     /// </summary>
     public const float CruiseRise = 5.5f;
 
-    public static readonly Vector3 WarheadRise = new(0, 6, 0);
+    public static readonly Vector3 WarheadRise = new(0, 4.5f, 0);
+
+    /// <summary>The silo's warhead is drawn larger than the template's, to read as the big one it is.</summary>
+    public const float WarheadLook = 1.5f;
 
     /// <summary>Where the warhead sits, deep enough under the closed hatch to be out of sight.</summary>
-    public static readonly Vector3 SeatPosition = new(0, -1.3f, 0);
+    public static readonly Vector3 SeatPosition = new(0, -2.3f, 0);
 
     private static readonly Material Hazard = new("Game/SiloHazard", Palette.Hex(0xF4D03F));
     private static readonly Material Concrete = new("Game/Concrete", Palette.Hex(0xB9B4A8));
@@ -98,7 +101,7 @@ public static class StrikeTemplates
         parts.RecruitPoint.Transform.LocalPosition = new Vector3(0, 0, -3.6f); // clear of the nose
 
         var bomber = root.AddComponent<Bomber>();
-        Wire(bomber, TroopIds.Bomber, parts, t, 3.4f);
+        Wire(bomber, TroopIds.Bomber, parts, t, new Vector3(0, 3.4f, 0));
         bomber._LandingAnchor = landing;
         bomber._BombingPath = path;
         bomber._JetEffect = jet;
@@ -137,13 +140,16 @@ public static class StrikeTemplates
         var seat = Node(model, "WarheadSeat", SeatPosition);
         var warhead = Templates.Instantiate(GameTemplates.Get(GamePrefabs.NuclearBullet), t).GetComponent<NuclearBullet>()!;
         warhead.Transform.LocalPosition = SeatPosition;
+        warhead._Visuals!.LocalScale = new Vector3(WarheadLook); // its blast stays the template's
         MushroomCloud(warhead._BlastParticle!.Transform);
 
         var parts = UnitTemplates.Parts(root, body, rot, null, [], [seat], [new LookSlot(drum, 1, Palette.Trim), new LookSlot(hatch, 0, Palette.Body)],
             1.9f, smokes: [Smoke(model, "Smoke0", new Vector3(-0.9f, 0.8f, 0.9f)), Smoke(model, "Smoke1", new Vector3(1.0f, 0.8f, -0.7f))], hit: null);
 
+        // The bar and the countdown sit in front of the silo, clear of the warhead rising over it.
+        parts.StatusAnchor.Transform.LocalPosition = new Vector3(0, 0.3f, -2.1f);
         var silo = root.AddComponent<Nuclear>();
-        Wire(silo, TroopIds.NuclearSilo, parts, t, 2.7f);
+        Wire(silo, TroopIds.NuclearSilo, parts, t, new Vector3(0, 0.3f, -2.7f));
         silo._LaunchAnchor = Node(t, "LaunchAnchor", new Vector3(0, 0.7f, 0));
         silo._Cover = cover;
         silo._Bullet = warhead;
@@ -160,12 +166,12 @@ public static class StrikeTemplates
         return (body, root.Transform, rot, Node(rot, "Model"));
     }
 
-    // The fields every strike unit takes from its model, and the countdown tag at `timerHeight`.
-    private static void Wire(StrikeUnit unit, int troop, UnitParts parts, Transform t, float timerHeight)
+    // The fields every strike unit takes from its model, and the countdown tag at `timerAt`.
+    private static void Wire(StrikeUnit unit, int troop, UnitParts parts, Transform t, Vector3 timerAt)
     {
         UnitTemplates.Wire(unit, troop, parts);
         unit._Smokes = parts.Smokes;
-        var ui = Node(t, "TimerUI", new Vector3(0, timerHeight, 0));
+        var ui = Node(t, "TimerUI", timerAt);
         var anchor = ui.SceneObject.AddComponent<UIAnchor>();
         var timer = Widgets.Tag(ui, "Timer", Vector3.Zero, "00:00");
         anchor._Target = timer.Transform.Parent!.SceneObject;

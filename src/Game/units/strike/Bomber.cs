@@ -29,9 +29,6 @@ public sealed class Bomber : StrikeUnit
     /// <summary>How far below the bomber each bomb is aimed: it falls straight and bursts on what it meets.</summary>
     public const float BombDrop = 50f;
 
-    /// <summary>How far below 0 the search for ground under the target reaches.</summary>
-    public const float GroundProbeDepth = 1f;
-
     /// <summary>A bomber shot down falls to the ground in this time.</summary>
     public const float CrashSeconds = 1.2f;
 
@@ -112,9 +109,7 @@ public sealed class Bomber : StrikeUnit
 
         var target = col.Transform.Position;
         var over = new Vector3(target.X, cruise, target.Z);
-        // Down to just below the field's floor, so ground whose top is at 0 is met, not grazed.
-        if (Physics.Linecast(over, new Vector3(target.X, -GroundProbeDepth, target.Z), out var ground, _GroundLayer, QueryTriggerInteraction.Ignore))
-            ShowMarker(ground.Point);
+        MarkGroundUnder(target, cruise, orAtPoint: false);
 
         path.Transform.Position = over;
         var heading = new Vector3(target.X - body.Position.X, 0, target.Z - body.Position.Z);

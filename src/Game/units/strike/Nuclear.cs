@@ -79,7 +79,8 @@ public sealed class Nuclear : StrikeUnit
         Play(Effects.NUCLEAR_WARNING);
 
         var aim = col.Transform.Position;
-        ShowMarker(aim);
+        // On the ground under the aim, so a bomber aimed at in the air gets no ring in the sky.
+        MarkGroundUnder(aim, aim.Y + MarkerLift, orAtPoint: true);
         var seat = Muzzle.Position;
         warhead.Transform.Position = seat;
         warhead.SceneObject.SetActive(true);

@@ -15,6 +15,9 @@ public abstract class StrikeUnit : VehicleUnit
     /// <summary>How far above its point the aim marker hovers.</summary>
     public const float MarkerLift = 1f;
 
+    /// <summary>How far below 0 the search for ground under a target reaches.</summary>
+    public const float GroundProbeDepth = 1f;
+
     public Text? _Timer;
     public ParticleSystem? _AimVFX;
     public LayerMask _GroundLayer;
@@ -81,6 +84,21 @@ public abstract class StrikeUnit : VehicleUnit
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
         _Timer.Value = TimeUtils.FormatDurationMS(attackingDelta);
+    }
+
+    /// <summary>
+    /// Sets the marker down on the ground under <paramref name="point"/>, searching down from
+    /// <paramref name="from"/>; without ground there, at the point itself when
+    /// <paramref name="orAtPoint"/>, else not at all.
+    /// </summary>
+    protected void MarkGroundUnder(Vector3 point, float from, bool orAtPoint)
+    {
+        var top = new Vector3(point.X, from, point.Z);
+        // Down to just below the field's floor, so ground whose top is at 0 is met, not grazed.
+        if (Physics.Linecast(top, new Vector3(point.X, -GroundProbeDepth, point.Z), out var ground, _GroundLayer, QueryTriggerInteraction.Ignore))
+            ShowMarker(ground.Point);
+        else if (orAtPoint)
+            ShowMarker(point);
     }
 
     protected void ShowMarker(Vector3 point)

@@ -68,6 +68,6 @@ public sealed class StrikeMissionTests : MissionHostedTest
         }
         using var log = Log.Capture();
         Host.RunSeconds(30);
-        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

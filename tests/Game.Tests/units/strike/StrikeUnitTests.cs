@@ -204,6 +204,19 @@ public sealed class StrikeUnitTests : HostedTest
         Assert.Equal(new Vector3(0, StrikeUnit.MarkerLift, 0) + next.Transform.Position, silo._AimVFX.Transform.Position);
     }
 
+    [Fact]
+    public void ASiloAimingAtABomberInTheAirMarksTheGroundUnderIt()
+    {
+        var silo = RedSilo();
+        Make<Bomber>(GamePrefabs.Bomber, new Vector3(0, 6, 20), Blue, yaw: 180);
+
+        Host.Step();
+        Assert.Equal(NuclearState.Fire, silo._NuclearState);
+        Assert.Equal(new Vector3(0, StrikeUnit.MarkerLift, 20), silo._AimVFX!.Transform.Position);
+        Host.RunSeconds(Launch + Host.FrameSeconds);
+        Assert.Equal(new Vector3(0, 6, 20), silo._Bullet!.destPoint); // the warhead still flies at the aim itself
+    }
+
     [Theory]
     [InlineData(GamePrefabs.Bomber, false)]
     [InlineData(GamePrefabs.Bomber, true)]
