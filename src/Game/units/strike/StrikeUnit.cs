@@ -28,6 +28,10 @@ public abstract class StrikeUnit : VehicleUnit
     // The whole seconds last written on the timer, so a frame does not rewrite the same text.
     private long shownSeconds = -1;
 
+    // "mm:ss" of each whole number of seconds shown so far, shared by every strike unit: a
+    // countdown writes its label every second without making a new text each time.
+    private static readonly Dictionary<long, string> labels = new();
+
     public bool IsStriking => sequence.IsActive();
 
     public float Countdown => attackingDelta;
@@ -83,7 +87,8 @@ public abstract class StrikeUnit : VehicleUnit
         long seconds = (long)Math.Round(attackingDelta * 1000.0, MidpointRounding.AwayFromZero) / 1000;
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        _Timer.Value = TimeUtils.FormatDurationMS(attackingDelta);
+        if (!labels.TryGetValue(seconds, out var label)) labels[seconds] = label = TimeUtils.FormatDurationMS(seconds);
+        _Timer.Value = label;
     }
 
     /// <summary>

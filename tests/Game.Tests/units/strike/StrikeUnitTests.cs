@@ -205,6 +205,19 @@ public sealed class StrikeUnitTests : HostedTest
     }
 
     [Fact]
+    public void ABlueSiloShowsItsBarWhileInFireAndHidesItWhenIdleAgain()
+    {
+        var silo = Make<Nuclear>(GamePrefabs.Nuclear, Vector3.Zero, Blue);
+        Make<Tank>(GamePrefabs.Tank, new Vector3(0, 0, 20), Red, yaw: 0); // facing away: it never fires back
+        Host.Step();
+        Assert.Equal(NuclearState.Fire, silo._NuclearState);
+        Assert.True(silo._UIAnchor!.Enabled); // at full health, shown for the strike alone
+        Host.RunSeconds(Launch + silo._Bullet!._MaxAlivePeriod);
+        Assert.Equal(NuclearState.Idle, silo._NuclearState);
+        Assert.False(silo._UIAnchor.Enabled);
+    }
+
+    [Fact]
     public void ASiloAimingAtABomberInTheAirMarksTheGroundUnderIt()
     {
         var silo = RedSilo();
