@@ -13,6 +13,8 @@ public static class GamePrefabs
     public const string Tank = "Tank";
     public const string Humvee = "Humvee";
     public const string Patriot = "Patriot";
+    public const string Bomber = "Bomber";
+    public const string Nuclear = "Nuclear";
 
     public const string GoldBlock = "GoldBlock";
     public const string RockBlock = "RockBlock";

@@ -37,6 +37,7 @@ public static class GameTemplates
         FieldTemplates.Register(Register);
         PooledTemplates.Register(Register);
         FlockTemplates.Register(Register);
+        StrikeTemplates.Register(Register); // the silo holds a warhead of the pooled templates
         Register(GamePrefabs.OPController, root => PooledTemplates.BuildController(root, Get));
         byName[GoldBarIconPath] = Templates.Register(GoldBarIconPath, root =>
         {

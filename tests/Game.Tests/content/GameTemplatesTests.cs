@@ -42,6 +42,8 @@ public sealed class GameTemplatesTests : HostedTest
         [GamePrefabs.Tank] = (GameLayers.Units, typeof(BoxCollider), false, SceneObject.Untagged),
         [GamePrefabs.Humvee] = (GameLayers.Units, typeof(BoxCollider), false, SceneObject.Untagged),
         [GamePrefabs.Patriot] = (GameLayers.Units, typeof(BoxCollider), false, SceneObject.Untagged),
+        [GamePrefabs.Bomber] = (GameLayers.Units, typeof(BoxCollider), false, SceneObject.Untagged),
+        [GamePrefabs.Nuclear] = (GameLayers.Units, typeof(BoxCollider), false, SceneObject.Untagged),
         [GamePrefabs.GoldBlock] = (GameLayers.Blocks, typeof(BoxCollider), false, MineBlock.BlocksTag),
         [GamePrefabs.RockBlock] = (GameLayers.Blocks, typeof(BoxCollider), false, MineBlock.BlocksTag),
         [GamePrefabs.SceneGold] = (GameLayers.Triggers, typeof(BoxCollider), true, SceneObject.Untagged),

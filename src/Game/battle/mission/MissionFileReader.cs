@@ -17,7 +17,7 @@ public static class MissionFileReader
     public static readonly string[] ObstacleKinds = [GamePrefabs.Wall, GamePrefabs.Rock, GamePrefabs.Tree, GamePrefabs.Water];
     public static readonly string[] BlockKinds = [GamePrefabs.GoldBlock, GamePrefabs.RockBlock];
     public static readonly string[] PickupKinds = [GamePrefabs.SceneGold, GamePrefabs.SceneBox, GamePrefabs.HPBox, GamePrefabs.ShieldBox];
-    public static readonly string[] UnitKinds = [GamePrefabs.Soldier, GamePrefabs.SoldierSquad, GamePrefabs.Tank, GamePrefabs.Humvee, GamePrefabs.Patriot];
+    public static readonly string[] UnitKinds = [GamePrefabs.Soldier, GamePrefabs.SoldierSquad, GamePrefabs.Tank, GamePrefabs.Humvee, GamePrefabs.Patriot, GamePrefabs.Bomber, GamePrefabs.Nuclear];
     private static readonly string[] FactionNames = ["neutral", "blue", "red"];
     private static readonly string[] SideNames = ["blue", "red"];
 
@@ -84,8 +84,11 @@ public static class MissionFileReader
                 }),
                 Units: root.List("units", required: false, e =>
                 {
-                    e.AllowOnly("kind", "faction", "level", "position", "rotation", "recruit");
+                    e.AllowOnly("kind", "faction", "level", "position", "rotation", "recruit", "path");
                     var kind = e.Kind(UnitKinds);
+                    IReadOnlyList<Vector3>? path = null;
+                    if (kind == GamePrefabs.Bomber) path = e.Points("path", BombingPath.PointCount);
+                    else if (e.Has("path")) throw e.Error("path is only for bombers");
                     var faction = e.Choice("faction", FactionNames);
                     var level = e.Has("level") ? e.Int("level", min: 0) : 0;
                     RecruitEntry? recruit = null;
@@ -100,7 +103,7 @@ public static class MissionFileReader
                     {
                         throw e.Error("recruit is only for neutral units");
                     }
-                    return new UnitEntry(kind, faction, level, field.Position(e), e.OptionalFloat("rotation", 0), recruit);
+                    return new UnitEntry(kind, faction, level, field.Position(e), e.OptionalFloat("rotation", 0), recruit, path);
                 }),
                 ZoomAreas: root.List("zoomAreas", required: false, e =>
                 {
@@ -198,9 +201,23 @@ public static class MissionFileReader
             };
         }
 
-        public float[] Vector(string name, int count, bool positive)
+        public float[] Vector(string name, int count, bool positive) => Numbers(Get(name), name, count, positive);
+
+        /// <summary>A list of exactly <paramref name="count"/> points, each [x, y, z].</summary>
+        public List<Vector3> Points(string name, int count)
         {
             var v = Get(name);
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
+                throw Error($"{name} must be a list of {count} points [x, y, z]");
+            var points = new List<Vector3>(count);
+            int i = 0;
+            foreach (var item in v.EnumerateArray())
+                points.Add(Vec3(new Entry(file, $"{Join(name)}[{i++}]", item).Numbers(item, "point", 3, positive: false)));
+            return points;
+        }
+
+        private float[] Numbers(JsonElement v, string name, int count, bool positive)
+        {
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw Error($"{name} must be a list of {count} numbers");
             var result = new float[count];
             int i = 0;

@@ -39,8 +39,12 @@ public sealed record PickupEntry(string Kind, Vector3 Position, int Amount);
 
 public sealed record FlagEntry(Vector3 Position, float Rotation, int Price);
 
-/// <summary>A unit; a neutral one carries the price, level and side of its recruitment.</summary>
-public sealed record UnitEntry(string Kind, int Faction, int Level, Vector3 Position, float Rotation, RecruitEntry? Recruit);
+/// <summary>
+/// A unit; a neutral one carries the price, level and side of its recruitment, a bomber the seven
+/// points of its bombing run (relative to the run's root over the target, +z towards it).
+/// </summary>
+public sealed record UnitEntry(string Kind, int Faction, int Level, Vector3 Position, float Rotation, RecruitEntry? Recruit,
+    IReadOnlyList<Vector3>? Path = null);
 
 public sealed record RecruitEntry(int Price, int Level, int Faction);
 

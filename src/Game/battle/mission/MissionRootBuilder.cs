@@ -168,12 +168,20 @@ public static class MissionRootBuilder
         var unit = at.Require<GroundUnit>(placed, u.Kind, entry);
         unit._ActorData.Level = u.Level;
         unit.SetFaction(u.Faction);
+        if (u.Path != null) SetUpBombingPath(unit, u, at, entry);
         if (u.Recruit is not { } r) return;
         var recruitment = unit._ArmyUnlock
             ?? throw at.Error(entry, $"template \"{u.Kind}\" has no recruitment point ({nameof(ArmyUnlock)}) for a neutral unit");
         recruitment.UnlockLimit = r.Price;
         recruitment.UnlockLevel = r.Level;
         recruitment._UnlockedFaction = r.Faction;
+    }
+
+    private static void SetUpBombingPath(GroundUnit unit, UnitEntry u, Placer at, string entry)
+    {
+        if (unit is not Bomber { _BombingPath: { } path } || path.Count != u.Path!.Count)
+            throw at.Error(entry, $"template \"{u.Kind}\" has no bombing path of {u.Path!.Count} points");
+        for (int i = 0; i < path.Count; i++) path._Points[i].LocalPosition = u.Path[i];
     }
 
     private static Transform Group(SceneObject root, string name) => new SceneObject(name, root.Transform).Transform;

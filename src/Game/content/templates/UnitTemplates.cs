@@ -15,8 +15,8 @@ public sealed class UnitParts
     /// <summary>The part that turns towards the target: a soldier's whole body, a tank's turret, the car's roof gun, the launcher.</summary>
     public required Transform RotTransform { get; init; }
 
-    /// <summary>Plays "Idle", "Walk" (soldiers), "Fire", "Fire2", "Die".</summary>
-    public required Animator Animator { get; init; }
+    /// <summary>Plays "Idle", "Walk" (soldiers), "Fire", "Fire2", "Die"; none on the strike units.</summary>
+    public Animator? Animator { get; init; }
 
     /// <summary>Soldier kinds only: weapon models, 0 idle (slung), 1 walking, 2 firing; 0 is shown.</summary>
     public SceneObject[] Arms { get; init; } = [];
@@ -99,6 +99,23 @@ public static class UnitTemplates
             GamePrefabs.Patriot => (root.AddComponent<Patriot>(), TroopIds.MissileLauncher),
             _ => throw new ArgumentException($"No troop kind is named \"{kind}\".", nameof(kind)),
         };
+        Wire(unit, troop, parts);
+        switch (unit)
+        {
+            case SoldierUnit soldier:
+                soldier._Arms = parts.Arms;
+                soldier._HitParticle = parts.HitParticle;
+                soldier._ArmIndex = soldier._ActiveArmIndex = 0;
+                break;
+            case VehicleUnit vehicle:
+                vehicle._Smokes = parts.Smokes;
+                break;
+        }
+    }
+
+    /// <summary>The fields every troop component takes from its model: troop, parts, layers and the faction looks.</summary>
+    internal static void Wire(GroundUnit unit, int troop, UnitParts parts)
+    {
         unit._ActorData.UnitType = troop;
         unit._RotTransform = parts.RotTransform;
         unit._Animator = parts.Animator;
@@ -115,17 +132,6 @@ public static class UnitTemplates
             var look = parts.Looks[i];
             unit._MaterialList[i] = new MaterialGroup(look.Materials);
             unit._SwitcherGroups[i] = new MaterialSwitcherGroup(look.Renderer, look.Slot);
-        }
-        switch (unit)
-        {
-            case SoldierUnit soldier:
-                soldier._Arms = parts.Arms;
-                soldier._HitParticle = parts.HitParticle;
-                soldier._ArmIndex = soldier._ActiveArmIndex = 0;
-                break;
-            case VehicleUnit vehicle:
-                vehicle._Smokes = parts.Smokes;
-                break;
         }
     }
 
@@ -317,7 +323,7 @@ public static class UnitTemplates
             hit: Burst(root.Transform, "HitParticle", new Vector3(0, 1.2f, 0), new ColorRange(Palette.Red, Palette.White), 12, new FloatRange(2, 4), new FloatRange(0.12f, 0.2f), 0.4f, 1));
 
     // The parts every troop shares: status bar, recruitment point, charge particle.
-    private static UnitParts Parts(SceneObject root, Collider body, Transform rot, Animator animator, SceneObject[] arms, Transform[] muzzles,
+    internal static UnitParts Parts(SceneObject root, Collider body, Transform rot, Animator? animator, SceneObject[] arms, Transform[] muzzles,
         List<LookSlot> looks, float barHeight, ParticleSystem[] smokes, ParticleSystem? hit)
     {
         var t = root.Transform;
@@ -362,7 +368,7 @@ public static class UnitTemplates
         return capsule;
     }
 
-    private static Collider Box(SceneObject root, Vector3 size)
+    internal static Collider Box(SceneObject root, Vector3 size)
     {
         root.Layer = GameLayers.Units;
         var box = root.AddComponent<BoxCollider>();

@@ -230,7 +230,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     }
 
     /// <summary>Turns the aim about the vertical axis only.</summary>
-    private void TurnTowards(Vector3 target)
+    protected void TurnTowards(Vector3 target)
     {
         var aim = Aim;
         var level = new Vector3(target.X, aim.Position.Y, target.Z);
@@ -241,7 +241,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     protected virtual void AttackTarget(Collider target) => ActionAttack();
 
     /// <summary>Fires a shot straight ahead.</summary>
-    public void ActionAttack() => Shoot(Muzzle.Position + Aim.Forward * AimDistance);
+    public virtual void ActionAttack() => Shoot(Muzzle.Position + Aim.Forward * AimDistance);
 
     /// <summary>Fire pose, then one projectile from the muzzle along the aim, towards <paramref name="destination"/>.</summary>
     protected void Shoot(Vector3 destination)
@@ -282,7 +282,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     }
 
     /// <summary>The dying pose; the unit stays where it fell, no longer attackable.</summary>
-    public void ActionDie()
+    public virtual void ActionDie()
     {
         stance = UnitStance.Die;
         ShowArm(0);

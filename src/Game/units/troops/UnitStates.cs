@@ -7,6 +7,12 @@ public enum UnitStance
     Walk = 1,
     Fire = 2,
     Die = 3,
+
+    /// <summary>A strike unit on its way to the target (the bomber's take-off, climb and approach).</summary>
+    Marching = 4,
+
+    /// <summary>A strike unit on its way home (the bomber's flight back and landing).</summary>
+    Returning = 5,
 }
 
 /// <summary>The state of both soldier kinds; its values are those of <see cref="UnitStance"/>.</summary>

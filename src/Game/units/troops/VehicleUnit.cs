@@ -26,6 +26,25 @@ public abstract class VehicleUnit : GroundUnit
         _ => 0,
     };
 
+    /// <summary>
+    /// Tests a lobbed shot's arc from <paramref name="start"/> to <paramref name="end"/>, peaking
+    /// towards <paramref name="rise"/> above their middle, in <paramref name="segments"/> straight
+    /// pieces. Each point lies on the arc from the start, or, <paramref name="chained"/>, on the arc
+    /// from the point before it. Cover on any piece blocks the shot.
+    /// </summary>
+    protected LineOfFire CheckArc(Vector3 start, Vector3 end, float rise, int segments, bool chained)
+    {
+        var peak = (end + start) / 2 + Vector3.UnitY * rise;
+        var from = start;
+        for (int j = 1; j <= segments; j++)
+        {
+            var to = ParabolaExt.GetBezierPoint((float)j / segments, chained ? from : start, peak, end);
+            if (IsObstructed(from, to)) return LineOfFire.Blocked;
+            from = to;
+        }
+        return LineOfFire.Clear;
+    }
+
     protected override void ShowHit(int remaining)
     {
         int health = _ActorData.Health;
@@ -78,18 +97,6 @@ public class Patriot : VehicleUnit
     protected override void AttackTarget(Collider target) => ActionAttack(target);
 
     /// <summary>The arc from the muzzle to the first candidate must be clear, or the launcher holds fire.</summary>
-    protected override LineOfFire CheckLineOfFire(Collider candidate, Vector3 position)
-    {
-        var start = Muzzle.Position;
-        var end = candidate.Transform.Position;
-        var peak = (end + start) / 2 + Vector3.UnitY * ArcRise;
-        var from = start;
-        for (int j = 1; j <= ArcSegments; j++)
-        {
-            var to = ParabolaExt.GetBezierPoint((float)j / ArcSegments, start, peak, end);
-            if (IsObstructed(from, to)) return LineOfFire.Blocked;
-            from = to;
-        }
-        return LineOfFire.Clear;
-    }
+    protected override LineOfFire CheckLineOfFire(Collider candidate, Vector3 position) =>
+        CheckArc(Muzzle.Position, candidate.Transform.Position, ArcRise, ArcSegments, chained: false);
 }
