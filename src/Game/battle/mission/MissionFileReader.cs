@@ -87,7 +87,7 @@ public static class MissionFileReader
                     e.AllowOnly("kind", "faction", "level", "position", "rotation", "recruit", "path");
                     var kind = e.Kind(UnitKinds);
                     IReadOnlyList<Vector3>? path = null;
-                    if (kind == GamePrefabs.Bomber) path = e.Points("path", BombingPath.PointCount);
+                    if (kind == GamePrefabs.Bomber) path = e.Points("path", Bomber.PathPointCount);
                     else if (e.Has("path")) throw e.Error("path is only for bombers");
                     var faction = e.Choice("faction", FactionNames);
                     var level = e.Has("level") ? e.Int("level", min: 0) : 0;

@@ -181,7 +181,7 @@ public static class MissionRootBuilder
     {
         if (unit is not Bomber { _BombingPath: { } path } || path.Count != u.Path!.Count)
             throw at.Error(entry, $"template \"{u.Kind}\" has no bombing path of {u.Path!.Count} points");
-        for (int i = 0; i < path.Count; i++) path._Points[i].LocalPosition = u.Path[i];
+        for (int i = 0; i < path.Count; i++) path._Points![i].LocalPosition = u.Path[i];
     }
 
     private static Transform Group(SceneObject root, string name) => new SceneObject(name, root.Transform).Transform;

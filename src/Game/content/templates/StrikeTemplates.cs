@@ -1,6 +1,7 @@
 using System.Numerics;
 using Data.RuntimeData;
 using Engine;
+using Modules.AI;
 using Modules.Rendering;
 using static Runtime.ModelKit;
 
@@ -92,9 +93,10 @@ public static class StrikeTemplates
         shadow.SceneObject.AddComponent<BlobShadow>().Radius = 2.8f;
 
         var landing = Node(t, "LandingAnchor");
-        var path = Node(t, "BombingPath").SceneObject.AddComponent<BombingPath>();
-        path._Points = new Transform[BombingPath.PointCount];
-        for (int i = 0; i < path._Points.Length; i++) path._Points[i] = Node(path.Transform, $"Point{i}", DefaultPath[i]);
+        var path = Node(t, "BombingPath").SceneObject.AddComponent<SimplePath>();
+        path._PathPoint = SimplePathPoint.TransformSelection;
+        path._Points = new List<Transform>(Runtime.Bomber.PathPointCount);
+        for (int i = 0; i < Runtime.Bomber.PathPointCount; i++) path._Points.Add(Node(path.Transform, $"Point{i}", DefaultPath[i]));
 
         var parts = UnitTemplates.Parts(root, body, rot, null, [], [bay], [new LookSlot(hull, 0, Palette.Body), new LookSlot(hull, 2, Palette.Trim)],
             2.6f, smokes: [Smoke(model, "Smoke0", new Vector3(-1.5f, 1.1f, 0.2f)), Smoke(model, "Smoke1", new Vector3(1.2f, 1.3f, -0.8f))], hit: null);

@@ -31,6 +31,9 @@ public sealed class SimplePath : Component
     public static Vector3 lastWorldNormal = Vector3.UnitZ;
 
     /// <summary>Number of scene points.</summary>
+    /// <summary>How many scene points the path has.</summary>
+    public int Count => RawCount;
+
     private int RawCount => _PathPoint == SimplePathPoint.TransformChildren
         ? _PathRoot?.ChildCount ?? 0
         : _Points?.Count ?? 0;

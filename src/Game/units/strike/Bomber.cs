@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Modules.AI;
 using Modules.Utilities;
 
 namespace Runtime;
@@ -33,7 +34,11 @@ public sealed class Bomber : StrikeUnit
     public const float CrashSeconds = 1.2f;
 
     public Transform? _LandingAnchor;
-    public BombingPath? _BombingPath;
+    /// <summary>A bombing run's points: approach 0 to 3 (the bombs fall at 3), exit 4 to 6.</summary>
+    public const int PathPointCount = 7;
+
+    /// <summary>The run's shape, its points placed relative to it; the bomber moves it over its target and flies the points in order.</summary>
+    public SimplePath? _BombingPath;
     public ParticleSystem? _JetEffect;
     public Transform? _Shadow;
     public Vector3 _BomberRange = new(2, 0, 2);
@@ -95,9 +100,9 @@ public sealed class Bomber : StrikeUnit
     public void ActionMarch(Collider col)
     {
         if (sequence.IsActive() || IsDead) return;
-        if (_BombingPath is not { Count: BombingPath.PointCount } path)
+        if (_BombingPath is not { Count: PathPointCount } path)
         {
-            Log.Error($"\"{Name}\" has no bombing path of {BombingPath.PointCount} points to fly.");
+            Log.Error($"\"{Name}\" has no bombing path of {PathPointCount} points to fly.");
             return;
         }
         stance = UnitStance.Marching;
@@ -129,7 +134,7 @@ public sealed class Bomber : StrikeUnit
     /// <summary>Five bombs 0.3 s apart over the target, then the exit along path points 4 to 6; then home.</summary>
     public override void ActionAttack()
     {
-        if (sequence.IsActive() || IsDead || _BombingPath is not { Count: BombingPath.PointCount } path) return;
+        if (sequence.IsActive() || IsDead || _BombingPath is not { Count: PathPointCount } path) return;
         stance = UnitStance.Fire;
         UpdateStatusBar();
         Play(Effects.AIRBOMBING);
@@ -182,7 +187,7 @@ public sealed class Bomber : StrikeUnit
     private Vector3 Pad => _LandingAnchor?.Position ?? Transform.Position;
 
     // Faces each point from `first` to `last` in turn and flies to it, linear in time.
-    private void Legs(Sequence run, BombingPath path, int first, int last)
+    private void Legs(Sequence run, SimplePath path, int first, int last)
     {
         var body = Transform;
         for (int i = first; i <= last; i++)

@@ -56,7 +56,7 @@ public sealed class StrikeMissionTests : MissionHostedTest
         var entries = layout.Units.Where(u => u.Kind == GamePrefabs.Bomber).OrderBy(u => u.Faction).ToList();
         Assert.Equal(entries.Count, bombers.Count);
         for (int i = 0; i < bombers.Count; i++)
-            Assert.Equal(entries[i].Path, bombers[i]._BombingPath!._Points.Select(p => p.LocalPosition));
+            Assert.Equal(entries[i].Path, bombers[i]._BombingPath!._Points!.Select(p => p.LocalPosition));
 
         // The blue pair has red infantry in reach from the start: both strike at once.
         var blueSilo = SceneObject.FindObjectsOfType<Nuclear>().Single(n => n.Faction == Faction.Blue);
