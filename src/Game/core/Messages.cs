@@ -50,10 +50,21 @@ public class GameResume { }
 
 public class OnActorAttacked
 {
+    // A firefight lands hits every frame: they all go out in this one record, so they leave no garbage.
+    private static readonly OnActorAttacked reused = new();
+
     public long Damage;
 
     /// <summary>Where the victim stands.</summary>
     public Vector3 WorldPos;
+
+    /// <summary>The shared record, refilled for one hit; receivers read it during the call and keep copies, not it.</summary>
+    public static OnActorAttacked Hit(Vector3 worldPos, long damage)
+    {
+        reused.WorldPos = worldPos;
+        reused.Damage = damage;
+        return reused;
+    }
 }
 
 public class OnPlayerRecovered
