@@ -54,8 +54,8 @@ public class BattleFrameBench
         }
         host.Input.Script = _ => driver.Tick(Time.DeltaTime);
 
-        // Long enough for the commander to land and start digging, and every pool and buffer to reach its size.
-        var perFrame = FrameAllocation.BytesPerFrame(host, warmUpFrames: 1500);
+        // Long enough for the commander to land and dig out a few blocks, and for every pool and buffer to reach its size.
+        var perFrame = FrameAllocation.BytesPerFrame(host, warmUpFrames: 3000);
         var player = UIManager.Instance.Player;
         Console.WriteLine($"// Battle frame: {perFrame:0.##} managed bytes per frame after warm-up; {units.Count} troops, " +
             $"commander {driver.Doing}, {(player != null ? driver.Status(player) : "no commander")}");

@@ -2,11 +2,13 @@ using System.Numerics;
 using Modules.Patterns;
 
 // The bus's topics: the record's type is the topic. Records without fields are published
-// without an instance; the others are fresh instances a handler may change.
+// without an instance; the others are fresh instances a handler may change, or values (the
+// frequent ones) that each handler gets a copy of.
 namespace Messages;
 
+// A value, so that every bar dug or paid leaves no garbage.
 /// <summary>The mission's gold was asked to change by <see cref="Delta"/> (even where the total stopped at 0).</summary>
-public class GoldChange
+public struct GoldChange
 {
     public int Delta;
 }
@@ -48,23 +50,13 @@ public class GamePause { }
 
 public class GameResume { }
 
-public class OnActorAttacked
+// A value, so that the hits of a firefight, many a frame, leave no garbage.
+public struct OnActorAttacked
 {
-    // A firefight lands hits every frame: they all go out in this one record, so they leave no garbage.
-    private static readonly OnActorAttacked reused = new();
-
     public long Damage;
 
     /// <summary>Where the victim stands.</summary>
     public Vector3 WorldPos;
-
-    /// <summary>The shared record, refilled for one hit; receivers read it during the call and keep copies, not it.</summary>
-    public static OnActorAttacked Hit(Vector3 worldPos, long damage)
-    {
-        reused.WorldPos = worldPos;
-        reused.Damage = damage;
-        return reused;
-    }
 }
 
 public class OnPlayerRecovered

@@ -534,7 +534,7 @@ public class Player : Component, IAttackable, IPickupTaker
     public void OnAttacked(int delta)
     {
         if (_PlayerState is PlayerState.Win or PlayerState.Die) return;
-        Bus.Publish(OnActorAttacked.Hit(PosTransform.Position, delta));
+        Bus.Publish(new OnActorAttacked { Damage = delta, WorldPos = PosTransform.Position });
         int health = _ActorData.RemainingHealth;
         int shield = _ActorData.RemainingShield;
         if (shield <= 0)

@@ -295,7 +295,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         if (IsDead) return;
         int remaining = Math.Max(0, _ActorData.RemainingHealth - delta);
         _ActorData.RemainingHealth = remaining;
-        Singleton<MessageBus>.Instance.Publish(OnActorAttacked.Hit(Transform.Position, delta));
+        Singleton<MessageBus>.Instance.Publish(new OnActorAttacked { WorldPos = Transform.Position, Damage = delta });
         ShowHit(remaining);
         UpdateStatusBar();
         if (!attackedTween.IsActive())
