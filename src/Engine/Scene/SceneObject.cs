@@ -221,16 +221,19 @@ public sealed class SceneObject
     /// </summary>
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.roots)
+        // Indexed: a foreach over the scenes' list would allocate an enumerator per search.
+        var scenes = SceneManager.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+            foreach (var root in scenes[i].roots)
                 root.SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>The first object with this name in scene order, then hierarchy order; null when none.</summary>
     public static SceneObject? Find(string name, bool includeInactive = false)
     {
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.roots)
+        var scenes = SceneManager.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+            foreach (var root in scenes[i].roots)
             {
                 var found = FindIn(root.SceneObject, name, includeInactive);
                 if (found != null) return found;

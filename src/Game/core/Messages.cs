@@ -2,11 +2,13 @@ using System.Numerics;
 using Modules.Patterns;
 
 // The bus's topics: the record's type is the topic. Records without fields are published
-// without an instance; the others are fresh instances a handler may change.
+// without an instance; the others are fresh instances a handler may change, or values (the
+// frequent ones) that each handler gets a copy of.
 namespace Messages;
 
+// A value, so that every bar dug or paid leaves no garbage.
 /// <summary>The mission's gold was asked to change by <see cref="Delta"/> (even where the total stopped at 0).</summary>
-public class GoldChange
+public struct GoldChange
 {
     public int Delta;
 }
@@ -48,7 +50,8 @@ public class GamePause { }
 
 public class GameResume { }
 
-public class OnActorAttacked
+// A value, so that the hits of a firefight, many a frame, leave no garbage.
+public struct OnActorAttacked
 {
     public long Damage;
 

@@ -119,10 +119,16 @@ public sealed class BattleSession : Component
     {
         var md = Singleton<MissionDataManager>.Instance.CurrentMission;
         int gold = md?.GoldsNum ?? 0, occupied = md?.OccupiedFlags ?? 0, flags = md?.Flags ?? 0;
-        if (goldText != null && gold != shownGold) goldText.Value = $"Gold: {shownGold = gold}";
+        if (goldText != null && gold != shownGold) goldText.Value = GoldLabel(shownGold = gold);
         if (flagsText != null && (occupied != shownOccupied || flags != shownFlags))
             flagsText.Value = $"Flags: {shownOccupied = occupied}/{shownFlags = flags}";
     }
+
+    // The gold carried changes with every bar dug or paid: each figure's label is made once.
+    private readonly string?[] goldLabels = new string?[256];
+
+    private string GoldLabel(int gold) =>
+        (uint)gold < (uint)goldLabels.Length ? goldLabels[gold] ??= $"Gold: {gold}" : $"Gold: {gold}";
 
     private static Template RequireTemplate(string name) =>
         Singleton<ResourcePool>.Instance.GetGameItem(name)

@@ -29,6 +29,10 @@ public class MineBlock : BaseMatSwitchObject
     private Tween shake;
     private bool dugOut;
 
+    // What the running shake leaves when it ends, and its end made once: a hit leaves no garbage.
+    private int shakenLayers;
+    private Action? finishShake;
+
     /// <summary>Raised once, on the hit that uses the block's health up.</summary>
     public event Action<MineBlock>? DugOut;
 
@@ -73,9 +77,12 @@ public class MineBlock : BaseMatSwitchObject
         if (newLayers != _RemainingLayers)
         {
             if (shakeAnim && newLayers < _LayerTransform.Length)
+            {
+                shakenLayers = newLayers;
                 shake = _LayerTransform[newLayers]
                     .DOShakePosition(animDuration, Vector3.UnitY, vibrato: 2, randomness: 90, fadeOut: true)
-                    .OnComplete(() => UpdateLayer(newLayers));
+                    .OnComplete(finishShake ??= FinishShake);
+            }
             else
                 UpdateLayer(newLayers);
         }
@@ -88,6 +95,8 @@ public class MineBlock : BaseMatSwitchObject
         }
         return true;
     }
+
+    private void FinishShake() => UpdateLayer(shakenLayers);
 
     /// <summary>Plays the dig effect for a hit at <paramref name="hitPoint"/>: gold dust on a gold block, rock chips otherwise.</summary>
     public void PlayDigParticle(OPController particles, Vector3 hitPoint) =>

@@ -33,8 +33,8 @@ public sealed class OPController : SceneSingleton<OPController>
     /// <summary>Shows the gold or rock dig particle at <paramref name="position"/> and takes it back 2 seconds later.</summary>
     public void PlayRockParticleAt(Vector3 position, bool isGold)
     {
-        if (isGold) PlayAndTakeBack(_OPGoldParticle, position);
-        else PlayAndTakeBack(_OPRockParticle, position);
+        if (isGold) PlayAndTakeBack(_OPGoldParticle, position, isGold);
+        else PlayAndTakeBack(_OPRockParticle, position, isGold);
     }
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then calls <paramref name="onComplete"/>.</summary>
@@ -44,12 +44,26 @@ public sealed class OPController : SceneSingleton<OPController>
         onComplete?.Invoke();
     }
 
-    private void PlayAndTakeBack<T>(ObjectPool<T>? pool, Vector3 position) where T : DigParticle
+    // Every dig stroke shows a particle: they wait here rather than in a routine each, so digging
+    // leaves no garbage. All show equally long, so the first is always the next one due.
+    private readonly Queue<(SceneObject Item, bool IsGold, float Due)> showing = new();
+
+    protected override void Update()
+    {
+        while (showing.TryPeek(out var next) && Time.TimeSinceStart >= next.Due)
+        {
+            showing.Dequeue();
+            if (next.IsGold) _OPGoldParticle?.ReturnOne(next.Item);
+            else _OPRockParticle?.ReturnOne(next.Item);
+        }
+    }
+
+    private void PlayAndTakeBack<T>(ObjectPool<T>? pool, Vector3 position, bool isGold) where T : DigParticle
     {
         if (pool == null) throw new InvalidOperationException($"\"{Name}\" has no {typeof(T).Name} pool set.");
         var item = pool.GetOne();
         item.Transform.Position = position;
         item.GetComponent<T>()!.Play();
-        StartRoutine(LateExec(() => pool.ReturnOne(item), DigParticleSeconds));
+        showing.Enqueue((item, isGold, Time.TimeSinceStart + DigParticleSeconds));
     }
 }
