@@ -8,8 +8,9 @@ using Runtime;
 /// <summary>
 /// One headless frame of a steady battle with the real object templates: a generated mission
 /// with 100 mine blocks, flags and pickups round the commander's landing place, and far off a
-/// firefight of 30 blue and 30 red troops of all five kinds, the scripted driver playing the
-/// commander (digging, carrying and paying a flag too dear ever to be taken). Every troop gets
+/// firefight of 30 blue and 30 red troops of all five kinds with a bomber and a silo on each
+/// side, the commander with 12 followers, the scripted driver playing the commander (digging,
+/// carrying and paying a flag too dear ever to be taken). Every troop gets
 /// a million extra health, so nobody falls and the fight lasts. The allocation column is managed
 /// bytes per frame after warm-up (the goal is 0); the setup also checks it over 1000 frames.
 /// </summary>
@@ -20,6 +21,8 @@ public class BattleFrameBench
     private const int PerKindAndSide = 6, Blocks = 100;
     private const int ExtraHealth = 1_000_000;
     private static readonly string[] Kinds = ["Soldier", "SoldierSquad", "Tank", "Humvee", "Patriot"];
+    private const string BombingRun = "[[0, 0, -8], [0, 0, -5], [0, 0, -2.5], [0, 0, 0], [0, 1.5, 5], [5, 3, 9], [10, 4, 9]]";
+    private const int Followers = 12;
 
     private HeadlessHost host = null!;
     private string folder = "";
@@ -52,6 +55,9 @@ public class BattleFrameBench
             unit._ActorData.HealthBuff = ExtraHealth;
             unit._ActorData.RemainingHealth = unit._ActorData.Health;
         }
+        // The battle gives the commander its followers; make them a flock of twelve.
+        if (UIManager.Instance.Player is { } commander)
+            FlockTemplates.AddFollowers(commander.SceneObject, Followers - FlockTemplates.FollowerCount);
         host.Input.Script = _ => driver.Tick(Time.DeltaTime);
 
         // Long enough for the commander to land and dig out a few blocks, and for every pool and buffer to reach its size.
@@ -106,6 +112,11 @@ public class BattleFrameBench
                     json.Append(n > 0 ? ",\n" : "\n").Append(CultureInfo.InvariantCulture,
                         $"  {{ \"kind\": \"{Kinds[k]}\", \"faction\": \"{(side == 0 ? "blue" : "red")}\", \"level\": 1, \"position\": [{x}, 0, {z}], \"rotation\": {(side == 0 ? 0 : 180)} }}");
                 }
+        // A bomber and a silo on each side, striking again and again over the fight.
+        json.Append(",\n  { \"kind\": \"Bomber\", \"faction\": \"blue\", \"position\": [-10, 0, 18], \"path\": " + BombingRun + " }");
+        json.Append(",\n  { \"kind\": \"Nuclear\", \"faction\": \"blue\", \"position\": [10, 0, 18] }");
+        json.Append(",\n  { \"kind\": \"Bomber\", \"faction\": \"red\", \"position\": [10, 0, 40], \"rotation\": 180, \"path\": " + BombingRun + " }");
+        json.Append(",\n  { \"kind\": \"Nuclear\", \"faction\": \"red\", \"position\": [-10, 0, 40], \"rotation\": 180 }");
         json.Append(" ],\n\"zoomAreas\": [ { \"position\": [0, 0, -20], \"size\": [10, 2, 3] } ] }\n");
         return json.ToString();
     }
