@@ -156,5 +156,17 @@ public sealed class PlayerDataManager
 
     private static void SetSkillLevel(int skillId, int level) => SkillsDataCollection.Instance.Set(Key(skillId), level);
 
-    private static string Key(int skillId) => skillId.ToString(CultureInfo.InvariantCulture);
+    // The skills are read in battle on every stroke and shot: their record keys are made once.
+    private static readonly string[] SkillKeys = MakeSkillKeys();
+
+    private static string[] MakeSkillKeys()
+    {
+        var keys = new string[SkillIds.Last - SkillIds.First + 1];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (SkillIds.First + i).ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    private static string Key(int skillId) => skillId is >= SkillIds.First and <= SkillIds.Last
+        ? SkillKeys[skillId - SkillIds.First]
+        : skillId.ToString(CultureInfo.InvariantCulture);
 }
