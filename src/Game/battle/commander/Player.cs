@@ -85,6 +85,8 @@ public class Player : Component, IAttackable, IPickupTaker
     public float _PileSpread = 0.16f;
 
     private float miningDelta;
+    private float[] dueShots = new float[4];
+    private int pendingShots;
     private float attackingDelta;
     private SimpleCharacterController? controller;
     private MineBlock? targetMineBlock;
@@ -186,7 +188,27 @@ public class Player : Component, IAttackable, IPickupTaker
         Enter(PlayerState.Fire, 3, "Fire");
         int shots = 1 + ChanceBonus(SkillIds.ExtraShots);
         Shoot();
-        for (int i = 1; i < shots; i++) StartRoutine(this.DelayExec(Shoot, i * ShotInterval));
+        // The rest of the burst follows ShotInterval apart; kept as due times, not a routine a shot.
+        float now = Time.TimeSinceStart;
+        for (int i = 1; i < shots; i++)
+        {
+            if (pendingShots == dueShots.Length) Array.Resize(ref dueShots, dueShots.Length * 2);
+            dueShots[pendingShots++] = now + i * ShotInterval;
+        }
+    }
+
+    // Fires the burst's shots whose time has come, in order.
+    private void FireDueShots()
+    {
+        if (pendingShots == 0) return;
+        float now = Time.TimeSinceStart;
+        int kept = 0;
+        for (int i = 0; i < pendingShots; i++)
+        {
+            if (dueShots[i] <= now) Shoot();
+            else dueShots[kept++] = dueShots[i];
+        }
+        pendingShots = kept;
     }
 
     private void Enter(PlayerState state, int arm, string animation)
@@ -213,6 +235,7 @@ public class Player : Component, IAttackable, IPickupTaker
 
     protected override void Update()
     {
+        FireDueShots();
         switch (_PlayerState)
         {
             case PlayerState.Idle:
