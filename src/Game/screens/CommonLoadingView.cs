@@ -13,13 +13,14 @@ public sealed class CommonLoadingView : GUIWindow
     {
         var rect = ScreenKit.Root(root);
         ScreenKit.Backdrop(rect, new Color(0, 0, 0, 0.6f));
-        var ring = ScreenKit.Picture(rect, "Spinner", ScreenKit.Centre, new(0, 40), new(96, 96), UiSprites.Disc, Palette.Gold);
+        var panel = ScreenKit.Panel(rect, "Panel", ScreenKit.Centre, Vector2.Zero, new(300, 200)).Transform;
+        var ring = ScreenKit.Picture(panel, "Spinner", ScreenKit.Centre, new(0, 28), new(96, 96), UiSprites.Disc, Palette.Gold);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.75f;
         ring.SceneObject.AddComponent<Spinner>();
-        ScreenKit.Picture(ring.Transform, "Hole", ScreenKit.Centre, Vector2.Zero, new(64, 64), UiSprites.Disc, ScreenKit.Deep);
-        ScreenKit.Label(rect, "Message", ScreenKit.Centre, new(0, -50), new(400, 50), Message, 32);
+        ScreenKit.Picture(ring.Transform, "Hole", ScreenKit.Centre, Vector2.Zero, new(64, 64), UiSprites.Disc, UiSprites.PanelFill with { A = 1 });
+        ScreenKit.Label(panel, "Message", ScreenKit.Centre, new(0, -58), new(280, 50), Message, 30);
         root.AddComponent<CommonLoadingView>();
     }
 

@@ -38,8 +38,8 @@ internal static class MenuViewLayout
         var level = ScreenKit.Label(badge.Transform, "Value", ScreenKit.Centre, new(0, 0), new(84, 84), "1", 36);
 
         ScreenKit.Label(bar, "ExpTitle", new(0, 0.5f), new(140, 22), new(80, 30), "EXP", 20, alignment: TextAnchor.MiddleLeft).Color = Palette.Gold;
-        var track = ScreenKit.Picture(bar, "Exp", new(0, 0.5f), new(210, -14), new(200, 30), UiSprites.Pill, ScreenKit.Track);
-        var fill = ScreenKit.Picture(track.Transform, "Fill", ScreenKit.Centre, Vector2.Zero, new(192, 22), UiSprites.Pill, Palette.Go);
+        var track = ScreenKit.Picture(bar, "Exp", new(0, 0.5f), new(200, -14), new(180, 30), UiSprites.Pill, ScreenKit.Track);
+        var fill = ScreenKit.Picture(track.Transform, "Fill", ScreenKit.Centre, Vector2.Zero, new(172, 22), UiSprites.Pill, Palette.Go);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var exp = track.SceneObject.AddComponent<ProgressBar>();
@@ -48,13 +48,13 @@ internal static class MenuViewLayout
         exp._UpdateLabel = false;
         view._PBExp = exp;
 
-        var up = ScreenKit.PillButton(bar, "LevelUp", new(0, 0.5f), new(352, 0), new(72, 56), Palette.Go, "UP", 26);
+        var up = ScreenKit.PillButton(bar, "LevelUp", new(0, 0.5f), new(326, 0), new(72, 56), Palette.Go, "UP", 26);
         up.SceneObject.SetActive(false);
         view._PlayerUpgradeBtn = up;
 
-        var coins = ScreenKit.Picture(bar, "Coins", new(1, 0.5f), new(-68, 0), new(120, 56), UiSprites.Pill, ScreenKit.Track);
+        var coins = ScreenKit.Picture(bar, "Coins", new(1, 0.5f), new(-80, 0), new(144, 56), UiSprites.Pill, ScreenKit.Track);
         ScreenKit.Picture(coins.Transform, "Icon", new(0, 0.5f), new(24, 2), new(40, 40), MenuAtlas.Get(MenuAtlas.Flag), Palette.Gold);
-        view._FlagsNum = ScreenKit.Label(coins.Transform, "Value", new(1, 0.5f), new(-40, 0), new(76, 56), "0", 28);
+        view._FlagsNum = ScreenKit.Label(coins.Transform, "Value", new(1, 0.5f), new(-48, 0), new(92, 56), "0", 28);
     }
 
     private static ScrollSnap BuildPages(RectTransform rect, MenuView view)
@@ -84,8 +84,8 @@ internal static class MenuViewLayout
     {
         var page = ScreenKit.Fill(content, name);
         var panel = ScreenKit.Panel(page, "Panel", ScreenKit.Centre, new(0, 20), new(470, 520)).Transform;
-        var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, Vector2.Zero, new(360, 70), UiSprites.Pill, Palette.Blue);
-        ScreenKit.Label(ribbon.Transform, "Title", ScreenKit.Centre, Vector2.Zero, new(360, 70), title, 36);
+        var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, Vector2.Zero, new(420, 70), UiSprites.Pill, Palette.Blue);
+        ScreenKit.Label(ribbon.Transform, "Title", ScreenKit.Centre, Vector2.Zero, new(420, 70), title, 32);
 
         var open = ScreenKit.Element(panel, "Content", ScreenKit.Centre, Vector2.Zero, new(470, 520));
         ScreenKit.Picture(open, "Icon", ScreenKit.Centre, new(0, 100), new(140, 140), MenuAtlas.Get(icon), Palette.Gold);
