@@ -147,6 +147,29 @@ public sealed class MenuFlowTests : MissionHostedTest
         Assert.False(menu._TabItems[MenuView.ChapterTab]._IsOn);
     }
 
+    [Fact]
+    public void Swiping_the_pages_moves_the_tab_and_a_locked_page_shows_its_lock()
+    {
+        var menu = BootToMenu();
+        var snap = menu._TabMenu!._Container!;
+
+        Host.Swipe(new Vector2(150, 500), new Vector2(400, 500));
+        Host.RunSeconds(0.4f);
+        Assert.Equal(MenuView.SkillsTab, snap.CurrentPage);
+        Assert.True(menu._TabItems[MenuView.SkillsTab]._IsOn);
+        Assert.True(menu._SkillsPanel!._Lock!.ActiveSelf);
+        Assert.False(menu._SkillsPanel._Content!.ActiveSelf);
+
+        Host.Swipe(new Vector2(300, 500), new Vector2(270, 500)); // too short: springs back
+        Host.RunSeconds(0.4f);
+        Assert.Equal(MenuView.SkillsTab, snap.CurrentPage);
+        Host.Swipe(new Vector2(400, 500), new Vector2(150, 500));
+        Host.RunSeconds(0.4f);
+        Assert.Equal(MenuView.ChapterTab, snap.CurrentPage);
+        Assert.True(menu._TabItems[MenuView.ChapterTab]._IsOn);
+        Assert.False(menu._TabItems[MenuView.SkillsTab]._IsOn);
+    }
+
     [Theory]
     [InlineData(-1, false)]
     [InlineData(0, false)] // full bar, but no quick level-up until there is more than enough
@@ -226,6 +249,20 @@ internal static class ScreenTaps
         var centre = (corners[0] + corners[2]) / 2;
         host.Input.PressPointer(new Vector2(centre.X, centre.Y));
         host.Step();
+        host.Input.ReleasePointer();
+        host.Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over ten frames and lets go.</summary>
+    public static void Swipe(this HeadlessHost host, Vector2 from, Vector2 to)
+    {
+        host.Input.PressPointer(from);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.Input.MovePointer(Vector2.Lerp(from, to, i / 10f));
+            host.Step();
+        }
         host.Input.ReleasePointer();
         host.Step();
     }
