@@ -32,6 +32,11 @@ public sealed class MenuView : GUIWindow
     public Button? _PlayerUpgradeBtn;
     public Button? _GMView;
     public Text? _FlagsNum;
+    public Collect2DAnim? _CollectExp;
+    public Collect2DAnim? _CollectFlags;
+
+    /// <summary>Icons in one fly-in burst.</summary>
+    public const int FlyInIcons = 10;
 
     private static MessageBus Bus => Singleton<MessageBus>.Instance;
     private static PlayerDataManager Players => Singleton<PlayerDataManager>.Instance;
@@ -46,6 +51,8 @@ public sealed class MenuView : GUIWindow
             UIManager.BindBtnEvent(_ChapterItems[i], () => OnChapterItemClick(index));
         }
         if (_GMView != null) UIManager.BindBtnEvent(_GMView, OnGMViewClick);
+        _CollectFlags?.OnItemAdded(_ => Landed(_FlagsNum, UpdateCurrency));
+        _CollectExp?.OnItemAdded(_ => Landed(_PBExp?.Label, UpdateExp));
 
         Bus.Subscribe<CurrencyChange>(this, (_, _) => UpdateCurrency());
         Bus.Subscribe<PlayerExpChange>(this, (_, _) =>
@@ -133,6 +140,22 @@ public sealed class MenuView : GUIWindow
         if (whole <= BigNumber.Zero) return 0;
         var q = part / whole;
         return q.Number.ToFloat() * MathF.Pow(1000, q.Digits);
+    }
+
+    /// <summary>Coins fly from the middle of the screen into the counter (the amount is already in the record).</summary>
+    public void CollectFlags() => FlyIn(_CollectFlags);
+
+    /// <summary>Experience flies from the middle of the screen into the level badge.</summary>
+    public void CollectExp() => FlyIn(_CollectExp);
+
+    private static void FlyIn(Collect2DAnim? anim) =>
+        anim?.CollectItemsAt(null, new Vector2(Screen.Width / 2f, Screen.Height / 2f), FlyInIcons);
+
+    /// <summary>Each landing icon punches its counter and rewrites it.</summary>
+    private static void Landed(Component? counter, Action refresh)
+    {
+        refresh();
+        if (counter != null) Punch(counter.Transform);
     }
 
     public void CheckGuideSteps()

@@ -9,6 +9,7 @@ public static class ScreenTemplates
     public static void RegisterAll()
     {
         MenuAtlas.RegisterAll();
+        MenuViewLayout.RegisterIcons();
         Register(WindowID.LoadingView, LoadingView.Build);
         Register(WindowID.CommonLoadingView, CommonLoadingView.Build);
         Register(WindowID.MenuView, MenuView.Build);

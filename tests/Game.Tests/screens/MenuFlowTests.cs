@@ -215,6 +215,24 @@ public sealed class MenuFlowTests : MissionHostedTest
     }
 
     [Fact]
+    public void The_fly_ins_land_in_their_counters_and_bring_them_up_to_date()
+    {
+        var menu = BootToMenu();
+        CommonDataCollection.Coins = new BigNumber(500);
+        CommonDataCollection.PlayerExp = new BigNumber(50);
+        Assert.Equal("0", menu._FlagsNum!.Value);
+
+        menu.CollectFlags();
+        menu.CollectExp();
+        Assert.True(menu._CollectFlags!.IsPlaying && menu._CollectExp!.IsPlaying);
+        Host.RunSeconds(menu._CollectFlags.TotalTime + 0.1f);
+
+        Assert.False(menu._CollectFlags.IsPlaying || menu._CollectExp.IsPlaying);
+        Assert.Equal("500", menu._FlagsNum.Value);
+        Assert.Equal(0.5f, menu._PBExp!.FillAmount, 3);
+    }
+
+    [Fact]
     public void In_chapter_two_the_map_colours_the_chapters_reached_and_greys_the_rest_and_back_closes_it()
     {
         CommonDataCollection.GameChapter = 2;
