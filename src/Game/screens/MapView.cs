@@ -22,9 +22,6 @@ public sealed class MapView : GUIWindow
     public Text[] _ChapterDescs = [];
     public Material? _MatGreyScale;
 
-    /// <summary>Each chapter's colour on the map, by chapter (a chapter past these shows the last).</summary>
-    private static readonly Color[] ChapterColors = [Palette.Grass, Palette.Sand, Palette.Hex(0xBFE3F2), Palette.Hex(0x9AA3AE)];
-
     protected override void Awake()
     {
         if (_BtnBack != null) UIManager.BindBtnEvent(_BtnBack, OnBackBtnClick);
@@ -75,7 +72,7 @@ public sealed class MapView : GUIWindow
         var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, new(0, 0), new(320, 70), UiSprites.Pill, Palette.Blue);
         ScreenKit.Label(ribbon.Transform, "Title", ScreenKit.Centre, Vector2.Zero, new(320, 70), "Chapters", 40);
 
-        var count = Math.Max(ChapterColors.Length, 4);
+        var count = ScreenKit.ChapterGrounds.Length;
         var items = new Button[count];
         var particles = new Transform[count];
         var names = new Text[count];
@@ -86,7 +83,7 @@ public sealed class MapView : GUIWindow
             var row = ScreenKit.Element(panel, $"Chapter{i + 1}", ScreenKit.Top, new(0, y), new(460, 148));
             var card = ScreenKit.Picture(row, "Card", ScreenKit.Centre, Vector2.Zero, new(460, 148), UiSprites.Panel, Palette.White);
             card.Color = new Color(1, 1, 1, 0.6f);
-            var emblem = ScreenKit.Picture(row, "Emblem", new(0, 0.5f), new(62, 0), new(96, 96), UiSprites.Disc, ChapterColors[i]);
+            var emblem = ScreenKit.Picture(row, "Emblem", new(0, 0.5f), new(62, 0), new(96, 96), UiSprites.Disc, ScreenKit.ChapterGrounds[i]);
             emblem.RaycastTarget = true;
             ScreenKit.Picture(emblem.Transform, "Flag", ScreenKit.Centre, new(4, 2), new(62, 62), MenuAtlas.Get(MenuAtlas.Flag), Palette.Blue);
             items[i] = emblem.SceneObject.AddComponent<Button>();

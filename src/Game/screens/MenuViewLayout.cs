@@ -13,9 +13,6 @@ internal static class MenuViewLayout
 
     private static readonly string[] TabNames = ["Skills", "Battle", "Troops"];
 
-    /// <summary>Each chapter's ground colour, by chapter.</summary>
-    internal static readonly Color[] ChapterGrounds = [Palette.Grass, Palette.Sand, Palette.Hex(0xDDEFF7), Palette.Hex(0x9AA3AE)];
-
     public static void Build(SceneObject root)
     {
         var rect = ScreenKit.Root(root);
@@ -150,13 +147,13 @@ internal static class MenuViewLayout
         var title = ScreenKit.Picture(page, "TitleRibbon", ScreenKit.Top, new(0, -56), new(440, 72), UiSprites.Pill, Palette.Blue);
         view._ChapterTxt = ScreenKit.Label(title.Transform, "Chapter", ScreenKit.Centre, Vector2.Zero, new(440, 72), "", 36);
 
-        var items = new Button[ChapterGrounds.Length];
+        var items = new Button[ScreenKit.ChapterGrounds.Length];
         for (var i = 0; i < items.Length; i++)
         {
             // An island of the chapter's ground with a blue flag on it; a tap opens the map.
             var island = ScreenKit.Picture(page, $"Chapter{i + 1}", ScreenKit.Centre, new(0, 90), new(400, 300), UiSprites.Disc, Palette.White with { A = 0 });
             island.RaycastTarget = true;
-            var ground = ScreenKit.Picture(island.Transform, "Ground", ScreenKit.Centre, new(0, -40), new(380, 200), UiSprites.Disc, ChapterGrounds[i]);
+            var ground = ScreenKit.Picture(island.Transform, "Ground", ScreenKit.Centre, new(0, -40), new(380, 200), UiSprites.Disc, ScreenKit.ChapterGrounds[i]);
             ground.Transform.LocalScale = new Vector3(1, 0.8f, 1);
             ScreenKit.Picture(island.Transform, "Shade", ScreenKit.Centre, new(0, -90), new(300, 60), UiSprites.Disc, new Color(0, 0, 0, 0.12f));
             ScreenKit.Picture(island.Transform, "Flag", ScreenKit.Centre, new(10, 50), new(170, 170), MenuAtlas.Get(MenuAtlas.Flag), Palette.Blue);

@@ -12,6 +12,9 @@ public static class ScreenKit
     public static readonly Color Sky = Palette.Hex(0x9FD8F5), Deep = Palette.Hex(0x16213A), BodyText = Palette.Hex(0xDDE6F5);
     public static readonly Color Track = Palette.Hex(0x141C2B), Disabled = Palette.Hex(0x7A8294);
 
+    /// <summary>The ground of each chapter, by chapter: the valley, the desert, the ice, the citadel; one item each on the menu and the map.</summary>
+    public static readonly Color[] ChapterGrounds = [Palette.Grass, Palette.Sand, Palette.Hex(0xDDEFF7), Palette.Hex(0x9AA3AE)];
+
     public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
 
     /// <summary>An element of <paramref name="size"/> whose centre sits <paramref name="offset"/> from the point <paramref name="anchor"/> of its parent.</summary>
