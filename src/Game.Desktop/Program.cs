@@ -93,7 +93,8 @@ public static class Program
             EngineLoop.Tick(window.FrameSeconds);
             audio.Update();
             window.PaceTo(Application.TargetFrameRate);
-            if (!options.Showcase && options.Mission == null) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
+            // The title card covers the first frames of a run, until the loading window shows.
+            if (!options.Showcase && options.Mission == null && Canvas.AllCanvases.IsEmpty) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
             ui.Draw();
             var saved = window.EndFrame(last ? options.ScreenshotPath : null);
             if (last)

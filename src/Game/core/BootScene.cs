@@ -25,6 +25,7 @@ public static class BootScene
 
     private static void Build(Scene scene)
     {
+        ScreenTemplates.RegisterAll();
         var game = new SceneObject(nameof(GameManager));
         var timer = game.AddComponent<Timer>();
         timer._Interval = TimerInterval;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+
+namespace Runtime;
+
+/// <summary>
+/// The pieces the menu screens are drawn from: elements placed by their centre from an anchor
+/// of the parent, pictures, outlined labels, pill buttons and panels, all in the game's one look.
+/// </summary>
+public static class ScreenKit
+{
+    public static readonly Color Sky = Palette.Hex(0x9FD8F5), Deep = Palette.Hex(0x16213A), BodyText = Palette.Hex(0xDDE6F5);
+    public static readonly Color Track = Palette.Hex(0x141C2B), Disabled = Palette.Hex(0x7A8294);
+
+    /// <summary>The ground of each chapter, by chapter: the valley, the desert, the ice, the citadel; one item each on the menu and the map.</summary>
+    public static readonly Color[] ChapterGrounds = [Palette.Grass, Palette.Sand, Palette.Hex(0xDDEFF7), Palette.Hex(0x9AA3AE)];
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+
+    /// <summary>An element of <paramref name="size"/> whose centre sits <paramref name="offset"/> from the point <paramref name="anchor"/> of its parent.</summary>
+    public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = offset;
+        return rect;
+    }
+
+    /// <summary>An element that fills its parent.</summary>
+    public static RectTransform Fill(Transform parent, string name)
+    {
+        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
+        rect.Stretch();
+        return rect;
+    }
+
+    public static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Sprite? sprite, Color color)
+    {
+        var image = Element(parent, name, anchor, offset, size).SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        if (sprite == UiSprites.Pill || sprite == UiSprites.Panel) image.Type = ImageType.Sliced;
+        return image;
+    }
+
+    public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string value, int fontSize,
+        bool bold = true, TextAnchor alignment = TextAnchor.MiddleCenter, bool outlined = true)
+    {
+        var text = Element(parent, name, anchor, offset, size).SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Bold = bold;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        if (outlined) text.SceneObject.AddComponent<Outline>();
+        return text;
+    }
+
+    /// <summary>A pill button in <paramref name="color"/> with its caption.</summary>
+    public static Button PillButton(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, string caption, int fontSize)
+    {
+        var face = Picture(parent, name, anchor, offset, size, UiSprites.Pill, color);
+        face.RaycastTarget = true;
+        Label(face.Transform, "Label", Centre, Vector2.Zero, size, caption, fontSize);
+        return face.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>A dialog panel (dark, light edge, round corners).</summary>
+    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        Picture(parent, name, anchor, offset, size, UiSprites.Panel, Palette.White);
+
+    /// <summary>A full-screen backdrop that takes the pointer, so nothing under the window is touched through it.</summary>
+    public static Image Backdrop(Transform parent, Color color)
+    {
+        var image = Fill(parent, "Backdrop").SceneObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A window's root: it fills its layer's canvas.</summary>
+    public static RectTransform Root(SceneObject root)
+    {
+        var rect = (RectTransform)root.Transform;
+        rect.Stretch();
+        return rect;
+    }
+}

@@ -1,0 +1,21 @@
+using Engine;
+using Modules.ResourcePool;
+
+namespace Runtime;
+
+/// <summary>The menu's windows as templates under "Prefabs/Windows/", with the icons they show.</summary>
+public static class ScreenTemplates
+{
+    public static void RegisterAll()
+    {
+        MenuAtlas.RegisterAll();
+        MenuViewLayout.RegisterIcons();
+        Register(WindowID.LoadingView, LoadingView.Build);
+        Register(WindowID.CommonLoadingView, CommonLoadingView.Build);
+        Register(WindowID.MenuView, MenuView.Build);
+        Register(WindowID.MapView, MapView.Build);
+    }
+
+    private static void Register(string windowId, Action<SceneObject> build) =>
+        Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + windowId, build);
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Data.DBCollection;
+using Data.Manager;
+using Engine;
+using Game.Tests.Battle.Mission;
+using Modules.Config;
+using Modules.Localization;
+using Modules.Patterns;
+using Modules.Utilities;
+using Runtime;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// The run from boot to the menu and on into a battle, on the headless engine with the real
+/// windows, tables and mission files, driven by pointer taps at the buttons' places on screen.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class MenuFlowTests : MissionHostedTest
+{
+    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public MenuFlowTests()
+    {
+        foreach (var file in new[] { "CSV/chapters.csv", "CSV/localization.csv", "Config/BuildSettings.json" })
+            Fixture.Resources.Write(file, File.ReadAllText(Path.Combine(Shipped, file)));
+        Fixture.UseShippedMissions();
+        GameTemplates.RegisterAll();
+        ResetServices();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        ResetServices();
+    }
+
+    private static void ResetServices()
+    {
+        BuildSettings.ResetForTests();
+        SocialSdk.ResetForTests();
+        VideoLoadingManager.ResetForTests();
+        Singleton<AdsManager>.ResetForTests();
+        AdsManager.NetworkFactory = () => new LocalAdNetwork();
+        Singleton<AttributionHelper>.ResetForTests();
+    }
+
+    private static UIManager UI => UIManager.Instance;
+
+    private void Boot()
+    {
+        BootScene.Load();
+        Host.Step(2);
+    }
+
+    /// <summary>Boots and waits out the loading window.</summary>
+    private MenuView BootToMenu()
+    {
+        Boot();
+        Assert.True(Host.RunUntil(() => !UI.IsWindowLoaded(WindowID.LoadingView), 300));
+        Host.RunSeconds(0.3f);
+        return UI.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)!;
+    }
+
+    [Fact]
+    public void A_first_run_records_the_new_player_and_shows_the_menu_under_the_loading_bar_which_closes_for_good()
+    {
+        CommonDataCollection.GameLv = 4;
+        CommonDataCollection.PlayerLv = 3;
+        using var log = Log.Capture();
+        Boot();
+
+        Assert.True(UI.IsOpenAtLayer(WindowID.LoadingView, UILayer.UI_TOP));
+        Assert.False(CommonDataCollection.IsNewUser);
+        Assert.Equal(CommonDataCollection.AppVersion, CommonDataCollection.InstallVersion);
+        Assert.Equal((1, 1), (CommonDataCollection.GameLv, CommonDataCollection.PlayerLv));
+        var loading = UI.GetOpenedWindowComponent<LoadingView>(WindowID.LoadingView)!;
+        Assert.Contains(loading._Hint!.Value, LoadingView.hints.Select(k => k.ToLocalizedString("?")));
+        Assert.False(UI.IsWindowOpened(WindowID.MenuView));
+
+        Host.RunSeconds(0.25f);
+        Assert.True(UI.IsOpenAtLayer(WindowID.MenuView, UILayer.OVERLAY));
+        Host.RunSeconds(1.25f);
+        Assert.InRange(loading._PB!.FillAmount, 0.45f, 0.55f);
+
+        Host.RunSeconds(1.6f);
+        Assert.False(UI.IsWindowLoaded(WindowID.LoadingView));
+        Assert.True(loading.IsDestroyed);
+        Host.RunSeconds(2f);
+        Assert.Empty(SceneObject.FindObjectsOfType<LoadingView>(includeInactive: true));
+        Assert.True(UI.IsOpenOnly(WindowID.MenuView));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_returning_player_keeps_the_counters()
+    {
+        CommonDataCollection.IsNewUser = false;
+        CommonDataCollection.InstallVersion = "0.9";
+        CommonDataCollection.GameLv = 4;
+        CommonDataCollection.PlayerLv = 3;
+        BootToMenu();
+        Assert.Equal(("0.9", 4, 3), (CommonDataCollection.InstallVersion, CommonDataCollection.GameLv, CommonDataCollection.PlayerLv));
+    }
+
+    [Fact]
+    public void Start_under_the_clouds_lowers_the_mission_to_the_unlocked_one_and_the_battle_replaces_the_menu()
+    {
+        var menu = BootToMenu();
+        CommonDataCollection.GameLv = 3;
+        CommonDataCollection.GameUnlockLv = 1;
+
+        Host.Tap(menu._BtnStart!);
+        Assert.True(UI.IsSceneObjectOpen(WindowID.CloudTransition));
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<BattleSession>() != null, 300));
+
+        Assert.Equal(1, CommonDataCollection.GameLv);
+        Assert.False(UI.IsWindowOpened(WindowID.MenuView));
+        Host.Step(2);
+        Assert.NotNull(Singleton<MissionDataManager>.Instance.CurrentMission);
+        var commander = UI.Player!._ActorData;
+        Assert.Equal(commander.Health, commander.RemainingHealth);
+        Assert.True(Host.RunUntil(() => !UI.IsSceneObjectOpen(WindowID.CloudTransition), 300));
+    }
+
+    [Fact]
+    public void The_side_tabs_stay_locked_for_a_new_commander_and_open_together_at_level_two()
+    {
+        var menu = BootToMenu();
+        var snap = menu._TabMenu!._Container!;
+        Assert.Equal(MenuView.ChapterTab, snap.CurrentPage);
+        var lockIcon = MenuAtlas.Get(MenuAtlas.Lock);
+        Assert.Equal([lockIcon, lockIcon], new[] { menu._OffIcons[0].Sprite, menu._OffIcons[2].Sprite });
+
+        Host.Tap(menu._TabItems[MenuView.SkillsTab]);
+        Host.Tap(menu._TabItems[MenuView.TroopsTab]);
+        Assert.Equal(MenuView.ChapterTab, snap.CurrentPage);
+
+        var players = Singleton<PlayerDataManager>.Instance;
+        players.AddExp(players.GetPlayerUpgradeExp(1), sendMsg: true);
+        players.UpgradePlayerLv();
+        Assert.Equal([MenuAtlas.Get(MenuAtlas.SkillsOff), MenuAtlas.Get(MenuAtlas.ResearchOff)], new[] { menu._OffIcons[0].Sprite, menu._OffIcons[2].Sprite });
+        Host.Tap(menu._TabItems[MenuView.TroopsTab]);
+        Assert.Equal(MenuView.TroopsTab, snap.CurrentPage);
+        Host.RunSeconds(0.5f);
+        Assert.True(menu._TabItems[MenuView.TroopsTab]._IsOn);
+        Assert.False(menu._TabItems[MenuView.ChapterTab]._IsOn);
+    }
+
+    [Fact]
+    public void Swiping_the_pages_moves_the_tab_and_a_locked_page_shows_its_lock()
+    {
+        var menu = BootToMenu();
+        var snap = menu._TabMenu!._Container!;
+
+        Host.Swipe(new Vector2(150, 500), new Vector2(400, 500));
+        Host.RunSeconds(0.4f);
+        Assert.Equal(MenuView.SkillsTab, snap.CurrentPage);
+        Assert.True(menu._TabItems[MenuView.SkillsTab]._IsOn);
+        Assert.True(menu._SkillsPanel!._Lock!.ActiveSelf);
+        Assert.False(menu._SkillsPanel._Content!.ActiveSelf);
+
+        Host.Swipe(new Vector2(300, 500), new Vector2(270, 500)); // too short: springs back
+        Host.RunSeconds(0.4f);
+        Assert.Equal(MenuView.SkillsTab, snap.CurrentPage);
+        Host.Swipe(new Vector2(400, 500), new Vector2(150, 500));
+        Host.RunSeconds(0.4f);
+        Assert.Equal(MenuView.ChapterTab, snap.CurrentPage);
+        Assert.True(menu._TabItems[MenuView.ChapterTab]._IsOn);
+        Assert.False(menu._TabItems[MenuView.SkillsTab]._IsOn);
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, false)] // full bar, but no quick level-up until there is more than enough
+    [InlineData(1, true)]
+    public void The_quick_level_up_shows_only_past_the_levels_need(int offset, bool shown)
+    {
+        var menu = BootToMenu();
+        var players = Singleton<PlayerDataManager>.Instance;
+        players.AddExp(players.GetPlayerUpgradeExp(1) + offset, sendMsg: true);
+        Assert.Equal(offset >= 0 ? 1f : 0.99f, menu._PBExp!.FillAmount, 3);
+        Assert.Equal(shown, menu._PlayerUpgradeBtn!.SceneObject.ActiveSelf);
+        Assert.Equal("1", menu._PBExp.Label!.Value);
+    }
+
+    [Fact]
+    public void The_quick_level_up_goes_to_the_skills_page_and_levels_the_commander()
+    {
+        var menu = BootToMenu();
+        var players = Singleton<PlayerDataManager>.Instance;
+        players.AddExp(players.GetPlayerUpgradeExp(1) + 1, sendMsg: true);
+
+        Host.Tap(menu._PlayerUpgradeBtn!);
+        Host.RunSeconds(TabMenu.ChangeDelay + 0.1f);
+
+        Assert.Equal(MenuView.SkillsTab, menu._TabMenu!._Container!.CurrentPage);
+        Assert.Equal(2, CommonDataCollection.PlayerLv);
+        Assert.Equal("2", menu._PBExp!.Label!.Value);
+        Assert.False(menu._PlayerUpgradeBtn!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_shows_the_chapter_the_unlocked_mission_and_the_coins()
+    {
+        CommonDataCollection.GameChapter = 2;
+        CommonDataCollection.GameUnlockLv = 6;
+        var menu = BootToMenu();
+        Assert.Equal("2. Desert Front", menu._ChapterTxt!.Value);
+        Assert.Equal("Mission: 6/20", menu._MissionTxt!.Value);
+        Assert.Equal([false, true, false, false], menu._ChapterItems.Select(i => i.SceneObject.ActiveSelf));
+
+        Singleton<CurrencyDataManager>.Instance.CoinsChange(new BigNumber(12345), isDeduction: false, sendMsg: true);
+        Assert.Equal("12.3K", menu._FlagsNum!.Value);
+    }
+
+    [Fact]
+    public void The_fly_ins_land_in_their_counters_and_bring_them_up_to_date()
+    {
+        var menu = BootToMenu();
+        CommonDataCollection.Coins = new BigNumber(500);
+        CommonDataCollection.PlayerExp = new BigNumber(50);
+        Assert.Equal("0", menu._FlagsNum!.Value);
+
+        menu.CollectFlags();
+        menu.CollectExp();
+        Assert.True(menu._CollectFlags!.IsPlaying && menu._CollectExp!.IsPlaying);
+        Host.RunSeconds(menu._CollectFlags.TotalTime + 0.1f);
+
+        Assert.False(menu._CollectFlags.IsPlaying || menu._CollectExp.IsPlaying);
+        Assert.Equal("500", menu._FlagsNum.Value);
+        Assert.Equal(0.5f, menu._PBExp!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void In_chapter_two_the_map_colours_the_chapters_reached_and_greys_the_rest_and_back_closes_it()
+    {
+        CommonDataCollection.GameChapter = 2;
+        var menu = BootToMenu();
+
+        Host.Tap(menu._ChapterItems[1]);
+        Assert.True(UI.IsOpenAtLayer(WindowID.MapView, UILayer.OVERLAY_UPPER));
+        var map = UI.GetOpenedWindowComponent<MapView>(WindowID.MapView)!;
+        Assert.Equal("2. Desert Front (21-40)", map._ChapterNames[1].Value);
+        Assert.Equal("chapter_2_desc".ToLocalizedString("?"), map._ChapterDescs[1].Value);
+        var grey = map._ChapterItems.Select(i => i.SceneObject.GetComponent<Image>()!.Material == Material.GreyScaleUI);
+        Assert.Equal([false, false, true, true], grey);
+        var sparkling = map._ChapterParticles.Select(p => p.GetChild(0).SceneObject.ActiveSelf);
+        Assert.Equal([true, true, false, false], sparkling);
+
+        Host.RunSeconds(0.3f);
+        Host.Tap(map._ChapterItems[3]);
+        Assert.Equal(2, CommonDataCollection.GameChapter);
+        Host.Tap(map._BtnBack!);
+        Assert.False(UI.IsWindowOpened(WindowID.MapView));
+        Assert.True(UI.IsWindowOpened(WindowID.MenuView));
+    }
+}
+
+internal static class ScreenTaps
+{
+    /// <summary>Presses and releases the pointer at the middle of <paramref name="target"/> as it is on screen.</summary>
+    public static void Tap(this HeadlessHost host, Component target)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)target.Transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        host.Input.PressPointer(new Vector2(centre.X, centre.Y));
+        host.Step();
+        host.Input.ReleasePointer();
+        host.Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over ten frames and lets go.</summary>
+    public static void Swipe(this HeadlessHost host, Vector2 from, Vector2 to)
+    {
+        host.Input.PressPointer(from);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.Input.MovePointer(Vector2.Lerp(from, to, i / 10f));
+            host.Step();
+        }
+        host.Input.ReleasePointer();
+        host.Step();
+    }
+}
