@@ -16,8 +16,11 @@ public sealed record MissionDriverReport(string Mission, bool Won, bool Lost, fl
 /// <summary>
 /// Plays the running battle through the movement axes only, as a player with a stick would:
 /// it walks to the gold blocks and faces them until they break, recruits the armies it can pay,
-/// takes on red units in reach, and stands in the flags until they are paid. It reads the field
-/// to decide, but acts only by pushing the stick.
+/// takes on red units in reach, and stands in the flags until they are paid. Red units that
+/// outreach the commander (tanks, armoured cars, missile launchers, long-sighted riflemen) are
+/// kept out of: the ground in their view cone and reach counts as blocked, and they are fought
+/// only from a spot beside or behind them that they cannot see; recruited armies may deal with
+/// them meanwhile. It reads the field to decide, but acts only by pushing the stick.
 /// </summary>
 public sealed class MissionDriver
 {
@@ -47,6 +50,13 @@ public sealed class MissionDriver
     /// <summary>Where the commander stops to shoot: inside its own sight, outside a rifleman's.</summary>
     private const float FiringDistance = 9.3f;
 
+    /// <summary>Where the commander stands to shoot a unit that outreaches it, from outside its view.</summary>
+    private const float FlankDistance = 8.3f;
+
+    /// <summary>Kept from an outreaching unit's view: this much farther than its reach, this much wider than its cone.</summary>
+    private const float DangerMargin = 1f;
+    private const float DangerAngleMargin = 8f;
+
     private readonly ScriptedInput input;
 
     // Its own, so that the driver's choices leave the battle's random draws as they are.
@@ -56,6 +66,8 @@ public sealed class MissionDriver
     private readonly List<Flag> flags = [];
     private readonly List<ArmyUnlock> armies = [];
     private readonly List<GroundUnit> units = [];
+    private readonly List<GroundUnit> dangers = [];
+    private bool[] scanned = [];
     private readonly List<Vector3> path = [];
     private readonly float cellSize;
 
@@ -142,6 +154,7 @@ public sealed class MissionDriver
             Stick(Vector2.Zero);
             return;
         }
+        frameSeconds = deltaTime;
         planDelta -= deltaTime;
         if (planDelta <= 0)
         {
@@ -162,11 +175,13 @@ public sealed class MissionDriver
     {
         Observe();
         RescanIfChanged();
+        MarkDangers();
         var here = player.Transform.Position;
         var gold = Singleton<MissionDataManager>.Instance.CurrentMission?.GoldsNum ?? 0;
 
         var next = ChooseGoal(here, gold);
-        if (next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
+        // While outreaching units stand (and may turn), the safe ground changes: plan every time.
+        if (dangers.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
         {
             goal = next;
             PlanPath(here, goal.Spot);
@@ -176,13 +191,14 @@ public sealed class MissionDriver
     private Goal ChooseGoal(Vector3 here, int gold)
     {
         // Red units close by shoot the commander while it digs; deal with them first.
-        var enemy = NearestRed(here, EngageDistance);
+        var enemy = NearestRed(here, EngageDistance, outreaching: false);
         if (enemy != null) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
 
         foreach (var army in armies)
         {
             var missing = army.UnlockLimit - army.DroppedCount;
-            if (missing > 0 && missing <= gold) return new Goal(GoalKind.Recruit, army.Transform.Position, army);
+            if (missing > 0 && missing <= gold && !Seen(army.Transform.Position))
+                return new Goal(GoalKind.Recruit, army.Transform.Position, army);
         }
 
         Flag? flag = null;
@@ -196,11 +212,16 @@ public sealed class MissionDriver
         if (flag != null && (block == null || flag.UnlockLimit - flag.DroppedCount <= gold))
         {
             // Clear the flag's guards before standing in it.
-            var guard = NearestRed(flag.Transform.Position, EngageDistance);
-            return guard != null
-                ? new Goal(GoalKind.Engage, guard.Transform.Position, guard)
-                : new Goal(GoalKind.PayFlag, flag.Transform.Position, flag);
+            var guard = NearestRed(flag.Transform.Position, EngageDistance, outreaching: null);
+            if (guard == null && !Seen(flag.Transform.Position)) return new Goal(GoalKind.PayFlag, flag.Transform.Position, flag);
+            // An outreaching guard is fought from out of its sight, when there is such a spot.
+            guard ??= NearestDanger(flag.Transform.Position);
+            if (guard != null && !dangers.Contains(guard)) return new Goal(GoalKind.Engage, guard.Transform.Position, guard);
+            if (guard != null && FlankSpot(guard, here) is { } flank) return new Goal(GoalKind.Engage, flank, guard);
         }
+        // The nearest outreaching unit, when one stands where it can be fought unseen.
+        if (NearestDanger(here) is { } danger && block == null && FlankSpot(danger, here) is { } side)
+            return new Goal(GoalKind.Engage, side, danger);
         if (block != null)
         {
             if (StandSpot(block.Transform.Position, here) is { } spot) return new Goal(GoalKind.Dig, spot, block);
@@ -255,6 +276,8 @@ public sealed class MissionDriver
         armies.Clear();
         SceneObject.FindObjectsOfType(armies);
         armies.RemoveAll(static a => !a.SceneObject.ActiveInHierarchy || a.IsUnlocked);
+        units.Clear();
+        SceneObject.FindObjectsOfType(units);
     }
 
     private MineBlock? NearestBlock(Vector3 here)
@@ -269,19 +292,96 @@ public sealed class MissionDriver
         return best;
     }
 
-    private GroundUnit? NearestRed(Vector3 here, float within)
+    // The nearest red unit alive within reach; outreaching ones only, none of them, or any (null).
+    private GroundUnit? NearestRed(Vector3 here, float within, bool? outreaching)
     {
-        units.Clear();
-        SceneObject.FindObjectsOfType(units);
         GroundUnit? best = null;
         var bestDistance = within * within;
         foreach (var u in units)
         {
             if (u.GetFaction() != Faction.Red || !u.IsAttackable()) continue;
+            if (outreaching is { } o && Outreaches(u) != o) continue;
             var d = Vector3.DistanceSquared(u.Transform.Position, here);
             if (d < bestDistance) (best, bestDistance) = (u, d);
         }
         return best;
+    }
+
+    private GroundUnit? NearestDanger(Vector3 here) => NearestRed(here, float.PositiveInfinity, outreaching: true);
+
+    // Sees farther than the commander can stand off and shoot.
+    private static bool Outreaches(GroundUnit unit) => unit._ActorData.ViewDistance >= FiringDistance;
+
+    private static Vector3 Aim(GroundUnit unit) => Flat((unit._RotTransform ?? unit.Transform).Forward);
+
+    // Whether the point lies in an outreaching unit's view cone and reach, with a margin.
+    private static bool InDanger(GroundUnit unit, Vector3 point)
+    {
+        var to = Flat(point - unit.Transform.Position);
+        var reach = unit._ActorData.ViewDistance + DangerMargin;
+        if (to.LengthSquared() > reach * reach) return false;
+        if (to.LengthSquared() < 1f) return true;
+        var aim = Aim(unit);
+        if (aim.LengthSquared() < 1e-6f) return true;
+        var cos = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(aim));
+        return cos >= MathF.Cos((unit._ViewAngle * 0.5f + DangerAngleMargin) * MathF.PI / 180f);
+    }
+
+    private bool Seen(Vector3 point)
+    {
+        foreach (var d in dangers)
+            if (InDanger(d, point)) return true;
+        return false;
+    }
+
+    // Blocks the ground the outreaching red units see, over the last scan of what stands there.
+    private void MarkDangers()
+    {
+        dangers.Clear();
+        foreach (var u in units)
+            if (u.GetFaction() == Faction.Red && u.IsAttackable() && Outreaches(u)) dangers.Add(u);
+        if (grid == null) return;
+        for (var z = 0; z < grid.Depth; z++)
+        for (var x = 0; x < grid.Width; x++)
+        {
+            var open = scanned[z * grid.Width + x] && (dangers.Count == 0 || !Seen(grid.NodePosition(x, z)));
+            grid.SetWalkable(x, z, open);
+        }
+    }
+
+    // The nearest spot the commander can walk to within its reach of the unit, outside every
+    // outreaching unit's view, with a clear shot; none when there is no such spot.
+    private Vector3? FlankSpot(GroundUnit unit, Vector3 here)
+    {
+        flankSpots.Clear();
+        var at = unit.Transform.Position;
+        for (var step = 0; step < FlankSteps; step++)
+        {
+            var angle = step * MathF.Tau / FlankSteps;
+            var spot = at + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * FlankDistance;
+            if (IsFree(spot) && ClearShot(spot, unit)) flankSpots.Add(spot);
+        }
+        flankSpots.Sort((a, b) => Vector3.DistanceSquared(a, here).CompareTo(Vector3.DistanceSquared(b, here)));
+        foreach (var spot in flankSpots)
+        {
+            PlanPath(here, spot);
+            if (path.Count > 0) return spot;
+        }
+        return null;
+    }
+
+    private const int FlankSteps = 24;
+    private readonly List<Vector3> flankSpots = [];
+
+    // Whether a shot from there would reach the unit: no wall, block or other unit on the way
+    // (a rifle bullet bursts on the first thing it meets).
+    private static bool ClearShot(Vector3 from, GroundUnit unit)
+    {
+        var up = new Vector3(0, Player.ProbeHeight, 0);
+        if (!Engine.Physics.Linecast(from + up, unit.Transform.Position + up, out var hit,
+                GameLayers.SightBlockingMask | (1 << GameLayers.Units), QueryTriggerInteraction.Ignore))
+            return true;
+        return hit.Collider?.GetComponentInParent<GroundUnit>() == unit;
     }
 
     private void RescanIfChanged()
@@ -292,6 +392,10 @@ public sealed class MissionDriver
         grid ??= FieldGrid();
         // Whatever the commander bumps into: walls, blocks and troops (the dead keep their bodies).
         grid.ScanObstacles(GameLayers.WalkBlockingMask & ~GameLayers.GroundMask, AIManager.ScanHeight);
+        if (scanned.Length != grid.NodeCount) scanned = new bool[grid.NodeCount];
+        for (var z = 0; z < grid.Depth; z++)
+        for (var x = 0; x < grid.Width; x++)
+            scanned[z * grid.Width + x] = grid.IsWalkable(x, z);
         search ??= new GridPathSearch(grid);
     }
 
@@ -329,10 +433,12 @@ public sealed class MissionDriver
     private void Steer(Player player)
     {
         var here = player.Transform.Position;
-        if (goal.Kind == GoalKind.Engage && Flat(goal.Spot - here).Length() < FiringDistance && InSight(here, goal.Spot))
+        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here).Length() < FiringReach(foe)
+            && ClearShot(here, foe) && !Seen(here))
         {
-            // In range: face the enemy and stand; the commander fires at what it sees.
-            var toEnemy = Flat(goal.Spot - here);
+            // In range and out of every outreaching unit's view: face the enemy and stand; the
+            // commander fires at what it sees.
+            var toEnemy = Flat(foe.Transform.Position - here);
             if (Facing(player, toEnemy)) Stick(Vector2.Zero);
             else Push(player, toEnemy, TurnStrength);
             return;
@@ -357,7 +463,8 @@ public sealed class MissionDriver
                 else Push(player, toBlock);
                 break;
             case GoalKind.Engage:
-                Push(player, Flat(goal.Spot - here));
+                // At the spot and still not shooting home: close in on the unit itself.
+                Push(player, Flat(((GroundUnit)goal.Target!).Transform.Position - here));
                 break;
             case GoalKind.Recruit:
             case GoalKind.PayFlag:
@@ -370,6 +477,29 @@ public sealed class MissionDriver
                 break;
         }
     }
+
+    // How near the commander stands to shoot the unit: nearer while its shots do not tell.
+    private float FiringReach(GroundUnit foe)
+    {
+        if (foe != shotAt)
+        {
+            (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
+            return FiringDistance;
+        }
+        if (foe._ActorData.RemainingHealth < shotHealth) (shotHealth, shotFor) = (foe._ActorData.RemainingHealth, 0);
+        else if ((shotFor += frameSeconds) > NoHitSeconds) (shotFor, closeIn) = (0, Math.Min(closeIn + CloseInStep, MaxCloseIn));
+        return FiringDistance - closeIn;
+    }
+
+    /// <summary>Standing to shoot this long without the target losing health: step closer by <see cref="CloseInStep"/>.</summary>
+    private const float NoHitSeconds = 3f;
+    private const float CloseInStep = 1.5f;
+    private const float MaxCloseIn = 6f;
+    private GroundUnit? shotAt;
+    private int shotHealth;
+    private float shotFor;
+    private float closeIn;
+    private float frameSeconds;
 
     // Whether the commander would see that far spot: nothing blocking a line at its probe height.
     private static bool InSight(Vector3 from, Vector3 to)
