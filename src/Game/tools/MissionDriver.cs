@@ -24,6 +24,9 @@ public sealed record MissionDriverReport(string Mission, bool Won, bool Lost, fl
 /// </summary>
 public sealed class MissionDriver
 {
+    /// <summary>More than one gold block yields: a bag this near full stops digging.</summary>
+    private const int BlockYieldAllowance = 8;
+
     /// <summary>How close to a spot the commander must come before the next one is aimed at.</summary>
     private const float WaypointReach = 0.45f;
 
@@ -94,7 +97,11 @@ public sealed class MissionDriver
 
     /// <summary>Where it is going, for logs and tests.</summary>
     public string Status(Player player) =>
-        $"{goal.Kind} {Fmt(goal.Spot)} from {Fmt(player.Transform.Position)} state {player.State}, facing {Vector3.Dot(Vector3.Normalize(Flat(goal.Spot - player.Transform.Position)), Vector3.Normalize(Flat(player.RotTransform.Forward))):F2}, waypoint {waypoint}/{path.Count}, grid {Walkable()}";
+        $"{goal.Kind} {Fmt(goal.Spot)} from {Fmt(player.Transform.Position)} state {player.State}, facing {Vector3.Dot(Vector3.Normalize(Flat(goal.Spot - player.Transform.Position)), Vector3.Normalize(Flat(player.RotTransform.Forward))):F2}, waypoint {waypoint}/{path.Count}, grid {Walkable()}{Aiming(player)}";
+
+    private string Aiming(Player player) => goal.Target is GroundUnit foe
+        ? $", target {Fmt(foe.Transform.Position)} clear shot {ClearShot(player.Transform.Position, foe)}, seen {Seen(player.Transform.Position)}, reach {FiringDistance - closeIn:F1}"
+        : "";
 
     private string Walkable()
     {
@@ -192,7 +199,7 @@ public sealed class MissionDriver
     {
         // Red units close by shoot the commander while it digs; deal with them first.
         var enemy = NearestRed(here, EngageDistance, outreaching: false);
-        if (enemy != null) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
+        if (enemy != null && Fightable(enemy, here)) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
 
         foreach (var army in armies)
         {
@@ -209,19 +216,18 @@ public sealed class MissionDriver
             if (d < flagDistance) (flag, flagDistance) = (f, d);
         }
         var block = NearestBlock(here);
-        if (flag != null && (block == null || flag.UnlockLimit - flag.DroppedCount <= gold))
+        // Bars past what the commander carries are lost: with a full bag, pay in before digging on.
+        var full = gold + BlockYieldAllowance > Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
+        if (flag != null && (block == null || full || flag.UnlockLimit - flag.DroppedCount <= gold))
         {
             // Clear the flag's guards before standing in it.
-            var guard = NearestRed(flag.Transform.Position, EngageDistance, outreaching: null);
-            if (guard == null && !Seen(flag.Transform.Position)) return new Goal(GoalKind.PayFlag, flag.Transform.Position, flag);
+            var guard = NearestRed(flag.Transform.Position, EngageDistance, outreaching: false);
+            if (guard != null && Fightable(guard, here)) return new Goal(GoalKind.Engage, guard.Transform.Position, guard);
+            if (!Seen(flag.Transform.Position)) return new Goal(GoalKind.PayFlag, flag.Transform.Position, flag);
             // An outreaching guard is fought from out of its sight, when there is such a spot.
-            guard ??= NearestDanger(flag.Transform.Position);
-            if (guard != null && !dangers.Contains(guard)) return new Goal(GoalKind.Engage, guard.Transform.Position, guard);
-            if (guard != null && FlankSpot(guard, here) is { } flank) return new Goal(GoalKind.Engage, flank, guard);
+            if (NearestDanger(flag.Transform.Position) is { } danger && FlankSpot(danger, here) is { } flank)
+                return new Goal(GoalKind.Engage, flank, danger);
         }
-        // The nearest outreaching unit, when one stands where it can be fought unseen.
-        if (NearestDanger(here) is { } danger && block == null && FlankSpot(danger, here) is { } side)
-            return new Goal(GoalKind.Engage, side, danger);
         if (block != null)
         {
             if (StandSpot(block.Transform.Position, here) is { } spot) return new Goal(GoalKind.Dig, spot, block);
@@ -229,6 +235,9 @@ public sealed class MissionDriver
             if (BlockBeside(block) is { } rock && StandSpot(rock.Transform.Position, here) is { } rockSpot)
                 return new Goal(GoalKind.Dig, rockSpot, rock);
         }
+        // Nothing left within safe reach: take on the nearest outreaching unit from where it cannot see.
+        if (NearestDanger(here) is { } nearest && FlankSpot(nearest, here) is { } side)
+            return new Goal(GoalKind.Engage, side, nearest);
         return new Goal(GoalKind.Wait, here, null);
     }
 
@@ -372,6 +381,14 @@ public sealed class MissionDriver
 
     private const int FlankSteps = 24;
     private readonly List<Vector3> flankSpots = [];
+
+    // A unit the commander can shoot from here, or walk up to; one behind walls it cannot get round is left alone.
+    private bool Fightable(GroundUnit unit, Vector3 here)
+    {
+        if (ClearShot(here, unit)) return true;
+        PlanPath(here, unit.Transform.Position);
+        return path.Count > 0 && Flat(path[^1] - unit.Transform.Position).Length() < FiringDistance && ClearShot(path[^1], unit);
+    }
 
     // Whether a shot from there would reach the unit: no wall, block or other unit on the way
     // (a rifle bullet bursts on the first thing it meets).

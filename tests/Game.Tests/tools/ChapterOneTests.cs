@@ -15,7 +15,7 @@ namespace Game.Tests.Tools;
 public sealed class ChapterOneTests(ITestOutputHelper output)
 {
     private const int Chapter = 1;
-    private const int Missions = 10;
+    private const int Missions = 20;
     private const int GroupSize = 5;
     private const float MaxBattleSeconds = 900;
 
@@ -41,7 +41,7 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         }
     }
 
-    private static MissionDriverReport Play(int mission)
+    private MissionDriverReport Play(int mission)
     {
         using var host = new HeadlessHost();
         using var fixture = new MissionFixture();
@@ -52,6 +52,9 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         CommonDataCollection.GameUnlockLv = (mission - 1) / GroupSize * GroupSize + 1;
         BattleSession.LoadScene();
         host.Step(2);
-        return new MissionDriver(host.Input).Play(host, MaxBattleSeconds);
+        var driver = new MissionDriver(host.Input);
+        var report = driver.Play(host, MaxBattleSeconds);
+        if (!report.Won && UIManager.Instance.Player is { } commander) output.WriteLine($"  stopped at: {driver.Status(commander)}");
+        return report;
     }
 }
