@@ -71,6 +71,7 @@ public sealed class MissionDriver
     private readonly List<GroundUnit> units = [];
     private readonly List<GroundUnit> dangers = [];
     private bool[] scanned = [];
+    private bool rescanned;
     private readonly List<Vector3> path = [];
     private readonly float cellSize;
 
@@ -346,10 +347,13 @@ public sealed class MissionDriver
     // Blocks the ground the outreaching red units see, over the last scan of what stands there.
     private void MarkDangers()
     {
+        var hadDangers = dangers.Count > 0;
         dangers.Clear();
         foreach (var u in units)
             if (u.GetFaction() == Faction.Red && u.IsAttackable() && Outreaches(u)) dangers.Add(u);
-        if (grid == null) return;
+        // Nothing to redraw when no view lay on the grid and none does now (a rescan starts clean).
+        if (grid == null || (!hadDangers && dangers.Count == 0 && !rescanned)) return;
+        rescanned = false;
         for (var z = 0; z < grid.Depth; z++)
         for (var x = 0; x < grid.Width; x++)
         {
@@ -371,15 +375,17 @@ public sealed class MissionDriver
             if (IsFree(spot) && ClearShot(spot, unit)) flankSpots.Add(spot);
         }
         flankSpots.Sort((a, b) => Vector3.DistanceSquared(a, here).CompareTo(Vector3.DistanceSquared(b, here)));
-        foreach (var spot in flankSpots)
+        // A few nearest are enough: beyond them lies the far side of the same unit.
+        for (var i = 0; i < flankSpots.Count && i < FlankTries; i++)
         {
-            PlanPath(here, spot);
-            if (path.Count > 0) return spot;
+            PlanPath(here, flankSpots[i]);
+            if (path.Count > 0) return flankSpots[i];
         }
         return null;
     }
 
     private const int FlankSteps = 24;
+    private const int FlankTries = 6;
     private readonly List<Vector3> flankSpots = [];
 
     // A unit the commander can shoot from here, or walk up to; one behind walls it cannot get round is left alone.
@@ -410,6 +416,7 @@ public sealed class MissionDriver
         // Whatever the commander bumps into: walls, blocks and troops (the dead keep their bodies).
         grid.ScanObstacles(GameLayers.WalkBlockingMask & ~GameLayers.GroundMask, AIManager.ScanHeight);
         if (scanned.Length != grid.NodeCount) scanned = new bool[grid.NodeCount];
+        rescanned = true;
         for (var z = 0; z < grid.Depth; z++)
         for (var x = 0; x < grid.Width; x++)
             scanned[z * grid.Width + x] = grid.IsWalkable(x, z);
