@@ -16,11 +16,17 @@ public sealed record MissionDriverReport(string Mission, bool Won, bool Lost, fl
 /// <summary>
 /// Plays the running battle through the movement axes only, as a player with a stick would:
 /// it walks to the gold blocks and faces them until they break, recruits the armies it can pay,
-/// takes on red units in reach, and stands in the flags until they are paid. It reads the field
-/// to decide, but acts only by pushing the stick.
+/// takes on red units in reach, and stands in the flags until they are paid. Red units that
+/// outreach the commander (tanks, armoured cars, missile launchers, long-sighted riflemen) are
+/// kept out of: the ground in their view cone and reach counts as blocked, and they are fought
+/// only from a spot beside or behind them that they cannot see; recruited armies may deal with
+/// them meanwhile. It reads the field to decide, but acts only by pushing the stick.
 /// </summary>
 public sealed class MissionDriver
 {
+    /// <summary>More than one gold block yields: a bag this near full stops digging.</summary>
+    private const int BlockYieldAllowance = 8;
+
     /// <summary>How close to a spot the commander must come before the next one is aimed at.</summary>
     private const float WaypointReach = 0.45f;
 
@@ -47,6 +53,13 @@ public sealed class MissionDriver
     /// <summary>Where the commander stops to shoot: inside its own sight, outside a rifleman's.</summary>
     private const float FiringDistance = 9.3f;
 
+    /// <summary>Where the commander stands to shoot a unit that outreaches it, from outside its view.</summary>
+    private const float FlankDistance = 8.3f;
+
+    /// <summary>Kept from an outreaching unit's view: this much farther than its reach, this much wider than its cone.</summary>
+    private const float DangerMargin = 1f;
+    private const float DangerAngleMargin = 8f;
+
     private readonly ScriptedInput input;
 
     // Its own, so that the driver's choices leave the battle's random draws as they are.
@@ -56,6 +69,9 @@ public sealed class MissionDriver
     private readonly List<Flag> flags = [];
     private readonly List<ArmyUnlock> armies = [];
     private readonly List<GroundUnit> units = [];
+    private readonly List<GroundUnit> dangers = [];
+    private bool[] scanned = [];
+    private bool rescanned;
     private readonly List<Vector3> path = [];
     private readonly float cellSize;
 
@@ -82,7 +98,11 @@ public sealed class MissionDriver
 
     /// <summary>Where it is going, for logs and tests.</summary>
     public string Status(Player player) =>
-        $"{goal.Kind} {Fmt(goal.Spot)} from {Fmt(player.Transform.Position)} state {player.State}, facing {Vector3.Dot(Vector3.Normalize(Flat(goal.Spot - player.Transform.Position)), Vector3.Normalize(Flat(player.RotTransform.Forward))):F2}, waypoint {waypoint}/{path.Count}, grid {Walkable()}";
+        $"{goal.Kind} {Fmt(goal.Spot)} from {Fmt(player.Transform.Position)} state {player.State}, facing {Vector3.Dot(Vector3.Normalize(Flat(goal.Spot - player.Transform.Position)), Vector3.Normalize(Flat(player.RotTransform.Forward))):F2}, waypoint {waypoint}/{path.Count}, grid {Walkable()}{Aiming(player)}";
+
+    private string Aiming(Player player) => goal.Target is GroundUnit foe
+        ? $", target {Fmt(foe.Transform.Position)} clear shot {ClearShot(player.Transform.Position, foe)}, seen {Seen(player.Transform.Position)}, reach {FiringDistance - closeIn:F1}"
+        : "";
 
     private string Walkable()
     {
@@ -142,6 +162,7 @@ public sealed class MissionDriver
             Stick(Vector2.Zero);
             return;
         }
+        frameSeconds = deltaTime;
         planDelta -= deltaTime;
         if (planDelta <= 0)
         {
@@ -162,11 +183,13 @@ public sealed class MissionDriver
     {
         Observe();
         RescanIfChanged();
+        MarkDangers();
         var here = player.Transform.Position;
         var gold = Singleton<MissionDataManager>.Instance.CurrentMission?.GoldsNum ?? 0;
 
         var next = ChooseGoal(here, gold);
-        if (next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
+        // While outreaching units stand (and may turn), the safe ground changes: plan every time.
+        if (dangers.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
         {
             goal = next;
             PlanPath(here, goal.Spot);
@@ -176,13 +199,14 @@ public sealed class MissionDriver
     private Goal ChooseGoal(Vector3 here, int gold)
     {
         // Red units close by shoot the commander while it digs; deal with them first.
-        var enemy = NearestRed(here, EngageDistance);
-        if (enemy != null) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
+        var enemy = NearestRed(here, EngageDistance, outreaching: false);
+        if (enemy != null && Fightable(enemy, here)) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
 
         foreach (var army in armies)
         {
             var missing = army.UnlockLimit - army.DroppedCount;
-            if (missing > 0 && missing <= gold) return new Goal(GoalKind.Recruit, army.Transform.Position, army);
+            if (missing > 0 && missing <= gold && !Seen(army.Transform.Position))
+                return new Goal(GoalKind.Recruit, army.Transform.Position, army);
         }
 
         Flag? flag = null;
@@ -193,13 +217,17 @@ public sealed class MissionDriver
             if (d < flagDistance) (flag, flagDistance) = (f, d);
         }
         var block = NearestBlock(here);
-        if (flag != null && (block == null || flag.UnlockLimit - flag.DroppedCount <= gold))
+        // Bars past what the commander carries are lost: with a full bag, pay in before digging on.
+        var full = gold + BlockYieldAllowance > Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
+        if (flag != null && (block == null || full || flag.UnlockLimit - flag.DroppedCount <= gold))
         {
             // Clear the flag's guards before standing in it.
-            var guard = NearestRed(flag.Transform.Position, EngageDistance);
-            return guard != null
-                ? new Goal(GoalKind.Engage, guard.Transform.Position, guard)
-                : new Goal(GoalKind.PayFlag, flag.Transform.Position, flag);
+            var guard = NearestRed(flag.Transform.Position, EngageDistance, outreaching: false);
+            if (guard != null && Fightable(guard, here)) return new Goal(GoalKind.Engage, guard.Transform.Position, guard);
+            if (!Seen(flag.Transform.Position)) return new Goal(GoalKind.PayFlag, flag.Transform.Position, flag);
+            // An outreaching guard is fought from out of its sight, when there is such a spot.
+            if (NearestDanger(flag.Transform.Position) is { } danger && FlankSpot(danger, here) is { } flank)
+                return new Goal(GoalKind.Engage, flank, danger);
         }
         if (block != null)
         {
@@ -208,6 +236,9 @@ public sealed class MissionDriver
             if (BlockBeside(block) is { } rock && StandSpot(rock.Transform.Position, here) is { } rockSpot)
                 return new Goal(GoalKind.Dig, rockSpot, rock);
         }
+        // Nothing left within safe reach: take on the nearest outreaching unit from where it cannot see.
+        if (NearestDanger(here) is { } nearest && FlankSpot(nearest, here) is { } side)
+            return new Goal(GoalKind.Engage, side, nearest);
         return new Goal(GoalKind.Wait, here, null);
     }
 
@@ -255,6 +286,8 @@ public sealed class MissionDriver
         armies.Clear();
         SceneObject.FindObjectsOfType(armies);
         armies.RemoveAll(static a => !a.SceneObject.ActiveInHierarchy || a.IsUnlocked);
+        units.Clear();
+        SceneObject.FindObjectsOfType(units);
     }
 
     private MineBlock? NearestBlock(Vector3 here)
@@ -269,19 +302,109 @@ public sealed class MissionDriver
         return best;
     }
 
-    private GroundUnit? NearestRed(Vector3 here, float within)
+    // The nearest red unit alive within reach; outreaching ones only, none of them, or any (null).
+    private GroundUnit? NearestRed(Vector3 here, float within, bool? outreaching)
     {
-        units.Clear();
-        SceneObject.FindObjectsOfType(units);
         GroundUnit? best = null;
         var bestDistance = within * within;
         foreach (var u in units)
         {
             if (u.GetFaction() != Faction.Red || !u.IsAttackable()) continue;
+            if (outreaching is { } o && Outreaches(u) != o) continue;
             var d = Vector3.DistanceSquared(u.Transform.Position, here);
             if (d < bestDistance) (best, bestDistance) = (u, d);
         }
         return best;
+    }
+
+    private GroundUnit? NearestDanger(Vector3 here) => NearestRed(here, float.PositiveInfinity, outreaching: true);
+
+    // Sees farther than the commander can stand off and shoot.
+    private static bool Outreaches(GroundUnit unit) => unit._ActorData.ViewDistance >= FiringDistance;
+
+    private static Vector3 Aim(GroundUnit unit) => Flat((unit._RotTransform ?? unit.Transform).Forward);
+
+    // Whether the point lies in an outreaching unit's view cone and reach, with a margin.
+    private static bool InDanger(GroundUnit unit, Vector3 point)
+    {
+        var to = Flat(point - unit.Transform.Position);
+        var reach = unit._ActorData.ViewDistance + DangerMargin;
+        if (to.LengthSquared() > reach * reach) return false;
+        if (to.LengthSquared() < 1f) return true;
+        var aim = Aim(unit);
+        if (aim.LengthSquared() < 1e-6f) return true;
+        var cos = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(aim));
+        return cos >= MathF.Cos((unit._ViewAngle * 0.5f + DangerAngleMargin) * MathF.PI / 180f);
+    }
+
+    private bool Seen(Vector3 point)
+    {
+        foreach (var d in dangers)
+            if (InDanger(d, point)) return true;
+        return false;
+    }
+
+    // Blocks the ground the outreaching red units see, over the last scan of what stands there.
+    private void MarkDangers()
+    {
+        var hadDangers = dangers.Count > 0;
+        dangers.Clear();
+        foreach (var u in units)
+            if (u.GetFaction() == Faction.Red && u.IsAttackable() && Outreaches(u)) dangers.Add(u);
+        // Nothing to redraw when no view lay on the grid and none does now (a rescan starts clean).
+        if (grid == null || (!hadDangers && dangers.Count == 0 && !rescanned)) return;
+        rescanned = false;
+        for (var z = 0; z < grid.Depth; z++)
+        for (var x = 0; x < grid.Width; x++)
+        {
+            var open = scanned[z * grid.Width + x] && (dangers.Count == 0 || !Seen(grid.NodePosition(x, z)));
+            grid.SetWalkable(x, z, open);
+        }
+    }
+
+    // The nearest spot the commander can walk to within its reach of the unit, outside every
+    // outreaching unit's view, with a clear shot; none when there is no such spot.
+    private Vector3? FlankSpot(GroundUnit unit, Vector3 here)
+    {
+        flankSpots.Clear();
+        var at = unit.Transform.Position;
+        for (var step = 0; step < FlankSteps; step++)
+        {
+            var angle = step * MathF.Tau / FlankSteps;
+            var spot = at + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * FlankDistance;
+            if (IsFree(spot) && ClearShot(spot, unit)) flankSpots.Add(spot);
+        }
+        flankSpots.Sort((a, b) => Vector3.DistanceSquared(a, here).CompareTo(Vector3.DistanceSquared(b, here)));
+        // A few nearest are enough: beyond them lies the far side of the same unit.
+        for (var i = 0; i < flankSpots.Count && i < FlankTries; i++)
+        {
+            PlanPath(here, flankSpots[i]);
+            if (path.Count > 0) return flankSpots[i];
+        }
+        return null;
+    }
+
+    private const int FlankSteps = 24;
+    private const int FlankTries = 6;
+    private readonly List<Vector3> flankSpots = [];
+
+    // A unit the commander can shoot from here, or walk up to; one behind walls it cannot get round is left alone.
+    private bool Fightable(GroundUnit unit, Vector3 here)
+    {
+        if (ClearShot(here, unit)) return true;
+        PlanPath(here, unit.Transform.Position);
+        return path.Count > 0 && Flat(path[^1] - unit.Transform.Position).Length() < FiringDistance && ClearShot(path[^1], unit);
+    }
+
+    // Whether a shot from there would reach the unit: no wall, block or other unit on the way
+    // (a rifle bullet bursts on the first thing it meets).
+    private static bool ClearShot(Vector3 from, GroundUnit unit)
+    {
+        var up = new Vector3(0, Player.ProbeHeight, 0);
+        if (!Engine.Physics.Linecast(from + up, unit.Transform.Position + up, out var hit,
+                GameLayers.SightBlockingMask | (1 << GameLayers.Units), QueryTriggerInteraction.Ignore))
+            return true;
+        return hit.Collider?.GetComponentInParent<GroundUnit>() == unit;
     }
 
     private void RescanIfChanged()
@@ -292,6 +415,11 @@ public sealed class MissionDriver
         grid ??= FieldGrid();
         // Whatever the commander bumps into: walls, blocks and troops (the dead keep their bodies).
         grid.ScanObstacles(GameLayers.WalkBlockingMask & ~GameLayers.GroundMask, AIManager.ScanHeight);
+        if (scanned.Length != grid.NodeCount) scanned = new bool[grid.NodeCount];
+        rescanned = true;
+        for (var z = 0; z < grid.Depth; z++)
+        for (var x = 0; x < grid.Width; x++)
+            scanned[z * grid.Width + x] = grid.IsWalkable(x, z);
         search ??= new GridPathSearch(grid);
     }
 
@@ -315,10 +443,12 @@ public sealed class MissionDriver
     private void Steer(Player player)
     {
         var here = player.Transform.Position;
-        if (goal.Kind == GoalKind.Engage && Flat(goal.Spot - here).Length() < FiringDistance && InSight(here, goal.Spot))
+        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here).Length() < FiringReach(foe)
+            && ClearShot(here, foe) && !Seen(here))
         {
-            // In range: face the enemy and stand; the commander fires at what it sees.
-            var toEnemy = Flat(goal.Spot - here);
+            // In range and out of every outreaching unit's view: face the enemy and stand; the
+            // commander fires at what it sees.
+            var toEnemy = Flat(foe.Transform.Position - here);
             if (Facing(player, toEnemy)) Stick(Vector2.Zero);
             else Push(player, toEnemy, TurnStrength);
             return;
@@ -343,7 +473,8 @@ public sealed class MissionDriver
                 else Push(player, toBlock);
                 break;
             case GoalKind.Engage:
-                Push(player, Flat(goal.Spot - here));
+                // At the spot and still not shooting home: close in on the unit itself.
+                Push(player, Flat(((GroundUnit)goal.Target!).Transform.Position - here));
                 break;
             case GoalKind.Recruit:
             case GoalKind.PayFlag:
@@ -356,6 +487,29 @@ public sealed class MissionDriver
                 break;
         }
     }
+
+    // How near the commander stands to shoot the unit: nearer while its shots do not tell.
+    private float FiringReach(GroundUnit foe)
+    {
+        if (foe != shotAt)
+        {
+            (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
+            return FiringDistance;
+        }
+        if (foe._ActorData.RemainingHealth < shotHealth) (shotHealth, shotFor) = (foe._ActorData.RemainingHealth, 0);
+        else if ((shotFor += frameSeconds) > NoHitSeconds) (shotFor, closeIn) = (0, Math.Min(closeIn + CloseInStep, MaxCloseIn));
+        return FiringDistance - closeIn;
+    }
+
+    /// <summary>Standing to shoot this long without the target losing health: step closer by <see cref="CloseInStep"/>.</summary>
+    private const float NoHitSeconds = 3f;
+    private const float CloseInStep = 1.5f;
+    private const float MaxCloseIn = 6f;
+    private GroundUnit? shotAt;
+    private int shotHealth;
+    private float shotFor;
+    private float closeIn;
+    private float frameSeconds;
 
     // Whether the commander would see that far spot: nothing blocking a line at its probe height.
     private static bool InSight(Vector3 from, Vector3 to)

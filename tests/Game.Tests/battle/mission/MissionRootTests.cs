@@ -100,8 +100,8 @@ public sealed class MissionRootTests : MissionHostedTest
     public void AMissionWithoutAFileHasNoRoot()
     {
         using var log = Log.Capture();
-        Assert.Null(UI.LoadMission(1, 19));
-        Assert.Contains(log.Lines, l => l.Text.Contains("Prefabs/Game/Missions/Mission_1_19"));
+        Assert.Null(UI.LoadMission(2, 5));
+        Assert.Contains(log.Lines, l => l.Text.Contains("Prefabs/Game/Missions/Mission_2_5"));
     }
 
     public static TheoryData<string, string> Unbuildable => new()

@@ -27,7 +27,7 @@ public sealed class MissionShortcutTests
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", "1-1", "--showcase"]));
 
     [Theory]
-    [InlineData("1-19", "--mission 1-19: Missions/Mission_1_19: there is no such mission file.")]
+    [InlineData("2-5", "--mission 2-5: Missions/Mission_2_5: there is no such mission file.")]
     [InlineData("9-1", "--mission needs a chapter and a mission like 1-3")]
     public async Task TheGameRefusesAMissionItCannotStartWithExitCodeTwo(string value, string message)
     {
