@@ -228,6 +228,18 @@ public sealed class GameTemplatesTests : HostedTest
 
     [Theory]
     [MemberData(nameof(Troops))]
+    public void Every_troop_stands_tall_enough_for_level_shots_of_the_commander_and_a_rifleman_to_hit_it(string name, int _)
+    {
+        // Shots fly level from the muzzle, so a body lower than a muzzle can never be hit by it.
+        var commander = Make(GamePrefabs.Player).GetComponent<Player>()!;
+        var rifleman = Make(GamePrefabs.Soldier).GetComponent<GroundUnit>()!;
+        var muzzles = new[] { commander._ArmsAnchor[3].Position.Y, rifleman._ArmsAnchor[2].Position.Y };
+        var body = Make(name).GetComponent<Collider>()!.Bounds;
+        foreach (var height in muzzles) Assert.InRange(height, body.Min.Y + 0.1f, body.Max.Y - 0.1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Troops))]
     public void A_troop_drives_its_model_and_switches_faction_looks(string name, int arms)
     {
         var obj = Make(name);

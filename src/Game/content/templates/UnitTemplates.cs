@@ -180,7 +180,7 @@ public static class UnitTemplates
     /// <summary>Hull with tracks, a turret that turns and a long barrel that kicks back.</summary>
     public static UnitParts Tank(SceneObject root)
     {
-        var rig = new VehicleRig(root, new Vector3(1.9f, 1.4f, 2.4f), 1.4f);
+        var rig = new VehicleRig(root, new Vector3(1.9f, 1.9f, 2.4f), 1.4f); // up to the turret: level shots from a rifle hit it
         // The hull as the first renderer check composed it, with tracks and guards added.
         rig.Hull("Tank/Hull",
             Part(PrimitiveShape.Cube, new Vector3(0, 0.4f, 0), new Vector3(1.0f, 0.42f, 1.6f), 0),
