@@ -23,9 +23,6 @@ public sealed class HomeView : GUIWindow
     public const float GoldBoxCooldown = 300f;
     public const float HintSeconds = 6f;
     public const string Ready = "Ready";
-    public const string NoAds = "No ads available now!";
-    public const string ChargeResetPlacement = "Video_BattleChargeReset";
-    public const string GoldBoxPlacement = "Video_BattleGoldBox";
     public const string DamageTemplate = "HomeViewDamage";
 
     public VirtualJoystick? _Joystick;
@@ -281,14 +278,14 @@ public sealed class HomeView : GUIWindow
     public void OnResetChargeBtnClick()
     {
         if (chargeCountDown <= 0) return;
-        PlayVideo(ChargeResetPlacement, () => chargeCountDown = 0);
+        PlayVideo(AdUnitID.Video_BattleChargeReset, () => chargeCountDown = 0);
     }
 
     public void OnGoldBoxBtnClick()
     {
         if (goldboxCountDown > 0)
         {
-            PlayVideo(GoldBoxPlacement, () => goldboxCountDown = 0);
+            PlayVideo(AdUnitID.Video_BattleGoldBox, () => goldboxCountDown = 0);
             return;
         }
         goldboxCountDown = GoldBoxCooldown;
@@ -297,16 +294,12 @@ public sealed class HomeView : GUIWindow
             commander.CollectGolds(commander.PosTransform.Position, CommonDataCollection.GameChapter * 10 + 10);
     }
 
-    /// <summary>Plays a rewarded video; <paramref name="onReward"/> runs when it pays, the toast says so when none can be shown.</summary>
     private void PlayVideo(string placement, Action onReward) =>
-        VideoLoadingManager.PlayAds(placement,
-            rewarded =>
-            {
-                if (!rewarded) return;
-                onReward();
-                RefreshCountdowns();
-            },
-            () => UIManager.Instance.ShowToast(NoAds));
+        ScreenKit.PlayVideo(placement, () =>
+        {
+            onReward();
+            RefreshCountdowns();
+        });
 
     public bool IsPaused => _PausePanel is { Interactable: true };
 

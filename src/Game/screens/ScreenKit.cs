@@ -17,6 +17,17 @@ public static class ScreenKit
     public static readonly Color Red = Hex(0xE2453C);
     public static readonly Color Shade = new(0, 0, 0, 0.55f);
 
+    public const string NoAds = "No ads available now!";
+
+    /// <summary>Plays a rewarded video for <paramref name="placement"/>; <paramref name="onReward"/> runs when it pays, the toast says so when none can be shown.</summary>
+    public static void PlayVideo(string placement, Action onReward) =>
+        VideoLoadingManager.PlayAds(placement,
+            rewarded =>
+            {
+                if (rewarded) onReward();
+            },
+            () => UIManager.Instance.ShowToast(NoAds));
+
     public static Color Hex(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
@@ -85,12 +96,13 @@ public static class ScreenKit
         return rect.SceneObject.AddComponent<Button>();
     }
 
-    /// <summary>The small orange disc with a play mark that flags a video offer.</summary>
+    /// <summary>The small white disc with an orange play mark that flags a video offer.</summary>
     public static Image VideoIcon(Transform parent, Vector2 anchor, Vector2 offset)
     {
-        var rect = Rect(parent, "VideoIcon", anchor, new Vector2(34, 34), offset);
-        var image = Picture(rect, UiSprites.Disc, Video);
-        Label(rect, "Play", new Vector2(0.5f, 0.5f), new Vector2(34, 34), new Vector2(2, 0), 18, value: "\u25B6");
+        var rect = Rect(parent, "VideoIcon", anchor, new Vector2(36, 36), offset);
+        var image = Picture(rect, UiSprites.Disc, new Color(1, 1, 1, 1));
+        var mark = Label(rect, "Play", new Vector2(0.5f, 0.5f), new Vector2(36, 36), new Vector2(2, 1), 24, value: ">");
+        mark.Color = Video;
         return image;
     }
 

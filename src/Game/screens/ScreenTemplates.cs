@@ -3,5 +3,9 @@ namespace Runtime;
 /// <summary>The battle windows' templates, drawn in code.</summary>
 public static class ScreenTemplates
 {
-    public static void RegisterAll() => HomeView.Register();
+    public static void RegisterAll()
+    {
+        HomeView.Register();
+        RevivalView.Register();
+    }
 }
