@@ -12,35 +12,11 @@ namespace Game.Tests.Screens;
 
 /// <summary>The battle screen over a shipped mission with the real battle objects, driven by pointer clicks.</summary>
 [Collection(GlobalState.Name)]
-public sealed class HomeViewTests : MissionHostedTest
+public sealed class HomeViewTests : BattleScreenTest
 {
-    public HomeViewTests()
-    {
-        Fixture.UseShippedMissions();
-        GameTemplates.RegisterAll();
-        StubWindow.Register(WindowID.MenuView);
-        CommonDataCollection.GameChapter = 1;
-        CommonDataCollection.GameLv = 2;
-        CommonDataCollection.GameUnlockLv = 1;
-        BattleSession.LoadScene();
-        Host.Step(3);
-    }
+    public HomeViewTests() => StubWindow.Register(WindowID.MenuView);
 
-    private static UIManager UI => UIManager.Instance;
     private static HomeView View => UI.GetOpenedWindowComponent<HomeView>(WindowID.HomeView)!;
-    private static MissionDataManager Data => Singleton<MissionDataManager>.Instance;
-
-    /// <summary>A press and release of the pointer over the middle of <paramref name="button"/>.</summary>
-    private void Click(Button button)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)button.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        Host.Input.PressPointer(new Vector2(centre.X, centre.Y));
-        Host.Step(1);
-        Host.Input.ReleasePointer();
-        Host.Step(1);
-    }
 
     [Fact]
     public void Leaving_from_the_pause_panel_pays_nothing_drops_the_gains_and_keeps_the_mission_counters()

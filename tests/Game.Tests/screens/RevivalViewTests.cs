@@ -12,35 +12,15 @@ namespace Game.Tests.Screens;
 
 /// <summary>The offer after a defeat, over a shipped mission with the real battle objects.</summary>
 [Collection(GlobalState.Name)]
-public sealed class RevivalViewTests : MissionHostedTest
+public sealed class RevivalViewTests : BattleScreenTest
 {
     public RevivalViewTests()
     {
-        Fixture.UseShippedMissions();
-        GameTemplates.RegisterAll();
-        CommonDataCollection.GameChapter = 1;
-        CommonDataCollection.GameLv = 2;
-        CommonDataCollection.GameUnlockLv = 1;
-        BattleSession.LoadScene();
-        Host.Step(3);
         StubWindow.Register(WindowID.MissionCompleteView); // after the battle registered its own windows
         Host.RunSeconds(5); // the landing
     }
 
-    private static UIManager UI => UIManager.Instance;
     private static RevivalView Offer => UI.GetOpenedWindowComponent<RevivalView>(WindowID.RevivalView)!;
-    private static MissionDataManager Data => Singleton<MissionDataManager>.Instance;
-
-    private void Click(Button button)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)button.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        Host.Input.PressPointer(new Vector2(centre.X, centre.Y));
-        Host.Step(1);
-        Host.Input.ReleasePointer();
-        Host.Step(1);
-    }
 
     [Fact]
     public void A_defeat_left_alone_times_out_into_the_failure_result_after_five_seconds()
