@@ -7,5 +7,6 @@ public static class ScreenTemplates
     {
         HomeView.Register();
         RevivalView.Register();
+        MissionCompleteView.Register();
     }
 }
