@@ -74,12 +74,8 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         rewardMulti = 1;
         if (_BannerTitle != null) _BannerTitle.Value = isSuccess ? "End of Mission" : "Mission Failed";
         isRewarded = isRolled = false;
-        if (_BannerBG != null)
-        {
-            var atlasSprite = Singleton<ResourcePool>.Instance.GetSpriteItem("MenuAtlas", isSuccess ? "banner_red" : "banner_purple");
-            if (atlasSprite != null) _BannerBG.Sprite = atlasSprite;
-            _BannerBG.Color = isSuccess ? ScreenKit.Red : ScreenKit.Hex(0x8A4FD1);
-        }
+        // The banner is drawn in code: red for a success, purple for a failure.
+        if (_BannerBG != null) _BannerBG.Color = isSuccess ? ScreenKit.Red : ScreenKit.Hex(0x8A4FD1);
         _BGCover?.SetActive(!isSuccess);
         BadgeFadeIn();
         SettleRewards();
@@ -290,7 +286,8 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
     private static RollPanel BuildWheel(Transform cover)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var holder = ScreenKit.Rect(cover, "RollPanel", centre, new Vector2(400, 440), new Vector2(0, 20));
+        var holder = ScreenKit.Rect(cover, "RollPanel", centre, new Vector2(440, 460), new Vector2(0, 30));
+        ScreenKit.Panel(holder);
         var group = holder.SceneObject.AddComponent<CanvasGroup>();
         UIManager.CloseCanvasGroup(group);
         var wheel = ScreenKit.Rect(holder, "Wheel", centre, new Vector2(360, 360), new Vector2(0, -20));
@@ -307,12 +304,12 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
             ScreenKit.Label(sector, "Multi", centre, new Vector2(76, 76), Vector2.Zero, 30, value: string.Format(CultureInfo.InvariantCulture, "x{0}", multi));
             sector.LocalRotation = Rotations.Euler(0, 0, -i * 45);
         }
-        var pointer = ScreenKit.Rect(holder, "Pointer", new Vector2(0.5f, 1), new Vector2(30, 50), new Vector2(0, -12));
+        var pointer = ScreenKit.Rect(holder, "Pointer", new Vector2(0.5f, 1), new Vector2(26, 48), new Vector2(0, -56));
         ScreenKit.Picture(pointer, UiSprites.Pill, ScreenKit.Red);
         var panel = holder.SceneObject.AddComponent<RollPanel>();
         panel._Wheel = wheel;
-        panel._Bubble1 = Bubble(holder, "Bubble1", new Vector2(-170, 180));
-        panel._Bubble2 = Bubble(holder, "Bubble2", new Vector2(170, 180));
+        panel._Bubble1 = Bubble(holder, "Bubble1", new Vector2(-180, 190));
+        panel._Bubble2 = Bubble(holder, "Bubble2", new Vector2(180, 190));
         return panel;
     }
 

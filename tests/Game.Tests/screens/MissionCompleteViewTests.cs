@@ -35,6 +35,17 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         return shown;
     }
 
+    private static string TopmostSector(Transform wheel)
+    {
+        Transform top = wheel.GetChild(0);
+        for (var i = 0; i < wheel.ChildCount; i++)
+        {
+            var child = wheel.GetChild(i);
+            if (child.Name.StartsWith("Sector", StringComparison.Ordinal) && (!top.Name.StartsWith("Sector", StringComparison.Ordinal) || child.Position.Y > top.Position.Y)) top = child;
+        }
+        return top.Name;
+    }
+
     [Fact]
     public void A_failure_lists_and_pays_a_quarter_and_goes_back_to_the_groups_first_mission()
     {
@@ -68,7 +79,7 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         MissionFlow.LeaveMission(); // a won group's last mission is off the field before its result
         CommonDataCollection.GameLv = 10;
         CommonDataCollection.GameUnlockLv = 6;
-        Earn(40, 30, troopId: 3, medals: 4);
+        Earn(10, 30, troopId: 3, medals: 4); // too little experience for a level-up
         var (exp, coins, medals) = (CommonDataCollection.PlayerExp, CommonDataCollection.Coins, Medals(3));
         UI.ShowMissionCompleteView(true);
         var result = Result;
@@ -77,16 +88,16 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
 
         Click(result._RollBtn!);
         Click(result._RollBtn!); // while the wheel turns
-        Host.RunSeconds(RollPanel.SpinSeconds + RollPanel.RestSeconds + 0.2f);
-
+        Host.RunSeconds(RollPanel.SpinSeconds + 0.2f);
         var sector = result._RollPanel!.LastSector;
+        Assert.Equal($"Sector{sector}", TopmostSector(result._RollPanel._Wheel!)); // the sector under the pointer is the one paid
+        Host.RunSeconds(RollPanel.RestSeconds);
+
         Assert.Contains(sector, RollPanel.validIndices);
         var multi = RollPanel.ticketMulti[sector];
         Assert.InRange(multi, 3, 4);
         Assert.Equal(multi, result.RewardMulti);
         Assert.Equal($"REWARD x{multi}", result._RollBtnInfo.Value);
-        var angle = ((result._RollPanel._Wheel!.LocalEulerAngles.Z % 360) + 360) % 360;
-        Assert.Equal(sector * 45f, angle, 1f); // the sector shown under the pointer is the one paid
         Assert.True(result._RollBtnIcon!.ActiveSelf);
         Assert.False(result.IsRewarded);
 
@@ -96,7 +107,7 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         Click(result._RollBtn!);
         Host.RunSeconds(4);
 
-        Assert.Equal((exp + new BigNumber(40) * multi).ToString(), CommonDataCollection.PlayerExp.ToString());
+        Assert.Equal((exp + new BigNumber(10) * multi).ToString(), CommonDataCollection.PlayerExp.ToString());
         Assert.Equal((coins + new BigNumber(30) * multi).ToString(), CommonDataCollection.Coins.ToString());
         Assert.Equal(medals + (long)(4 * multi), Medals(3));
         Assert.Equal((11, 11), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
