@@ -82,6 +82,33 @@ public sealed class HomeViewTests : BattleScreenTest
     }
 
     [Fact]
+    public void A_video_on_the_counting_gold_box_makes_it_ready_without_gold_and_charge_counts_three_minutes()
+    {
+        Host.RunSeconds(5);
+        Click(View._BtnGoldBox!);
+        Host.RunSeconds(4);
+        var gold = Data.CurrentMission!.GoldsNum;
+        CommonDataCollection.NoAds = true; // the video is granted at once
+
+        Click(View._BtnGoldBox!);
+        Host.RunSeconds(1.2f);
+        Assert.Equal(HomeView.Ready, View._GoldBoxCountdown!.Value);
+        Assert.False(View._GoldBoxAdIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(gold, Data.CurrentMission.GoldsNum);
+
+        // No blue army is near the commander at the landing: no charge to offer, even when ready.
+        Assert.False(UI.Player!.HasArmiesAround);
+        Assert.False(View._BtnCharge!.SceneObject.ActiveSelf);
+        View.OnChargeBtnClick();
+        Assert.Equal("03:00", View._ResetChargeCountdown!.Value);
+        Host.RunSeconds(1.1f);
+        Assert.Equal("02:59", View._ResetChargeCountdown.Value);
+        Click(View._BtnResetCharge!);
+        Host.RunSeconds(1.1f);
+        Assert.Equal(HomeView.Ready, View._ResetChargeCountdown.Value);
+    }
+
+    [Fact]
     public void The_readouts_follow_the_running_mission()
     {
         var md = Data.CurrentMission!;
