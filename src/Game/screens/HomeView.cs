@@ -93,6 +93,8 @@ public sealed class HomeView : GUIWindow
         ShowWarningBar();
         ShowHint(CommonDataCollection.GameChapter == 1 && CommonDataCollection.GameUnlockLv <= 4);
         _Timer?.SwitchOn(_Timer._Interval, 0, OnTimerUpdate, null);
+        var chapter = CommonDataCollection.GameChapter;
+        if (chapter is >= 1 and <= 4) Sounds.PlayMusic((int)Musics.BGM_BATTLE_1 + chapter - 1);
         OnMissionStart();
     }
 
@@ -134,6 +136,8 @@ public sealed class HomeView : GUIWindow
     }
 
     // ---- Readouts ---------------------------------------------------------------------------
+
+    private static SoundManager Sounds => SoundManager.Instance;
 
     private static MissionData? Mission => Singleton<MissionDataManager>.Instance.CurrentMission;
 
@@ -177,7 +181,9 @@ public sealed class HomeView : GUIWindow
     // The counter shows the running total at once: the flags reach it without a fly-in.
     private void OnCollectFlags(CollectFlags? msg)
     {
-        if (msg != null) OnCollectUpdateFlags(msg.Delta);
+        if (msg == null) return;
+        Sounds.PlayEffect(Effects.COLLECT);
+        OnCollectUpdateFlags(msg.Delta);
     }
 
     public void UpdateRival()
@@ -270,6 +276,8 @@ public sealed class HomeView : GUIWindow
 
     public void OnChargeBtnClick()
     {
+        Sounds.PlayEffect(Effects.CHARGE);
+        Sounds.PlayEffect(Effects.UPGRADE);
         chargeCountDown = ChargeCooldown;
         RefreshCountdowns();
         UIManager.Instance.Player?.Charge();
@@ -290,6 +298,7 @@ public sealed class HomeView : GUIWindow
         }
         goldboxCountDown = GoldBoxCooldown;
         RefreshCountdowns();
+        Sounds.PlayEffect(Effects.BOX_CLAIM);
         if (UIManager.Instance.Player is { } commander)
             commander.CollectGolds(commander.PosTransform.Position, CommonDataCollection.GameChapter * 10 + 10);
     }

@@ -86,6 +86,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
     public void BadgeFadeIn()
     {
         badgeState = isSuccess ? Pass : Fail;
+        SoundManager.Instance.PlayEffect(Effects.STAMP);
         if (_BadgeTxt != null) _BadgeTxt.Value = isSuccess ? "VICTORY" : "DEFEAT";
         if (_Badge == null) return;
         if (_Badge.SceneObject.GetComponent<Image>() is { } stamp) stamp.Color = isSuccess ? ScreenKit.Go : ScreenKit.Grey;
@@ -186,6 +187,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
     /// <summary>Pays the list with the multiplier, clears the running mission and goes back to the menu under the clouds.</summary>
     public void SendReward()
     {
+        SoundManager.Instance.PlayEffect(Effects.BTN_MECHANIC);
         foreach (var reward in rewardsToClaim)
         {
             switch (reward.RewardId)
@@ -204,7 +206,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         HomeView.ClearRunningMission();
         var success = isSuccess;
         var ui = UIManager.Instance;
-        ui.DisplayTransition(onComplete: null, onInterval: () =>
+        ui.DisplayTransition(onComplete: () => SoundManager.Instance.PlayEffect(Effects.COLLECT), onInterval: () =>
         {
             ui.CloseWindow(WindowID.MissionCompleteView);
             MissionFlow.LeaveMission();

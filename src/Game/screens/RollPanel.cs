@@ -41,6 +41,8 @@ public sealed class RollPanel : Component
         if (SceneObject.GetComponent<CanvasGroup>() is { } group) UIManager.OpenCanvasGroup(group);
         var sector = RandomUtils.PickUnique(validIndices, 1)[0];
         lastSector = sector;
+        var sounds = SoundManager.Instance;
+        sounds.PlayEffect(Effects.SPINNING, isLoop: true);
 
         var blink = 0f;
         sequence = Tween.Sequence();
@@ -53,6 +55,11 @@ public sealed class RollPanel : Component
         }, 25f, BlinkSeconds).SetEase(Ease.Linear));
         if (_Wheel != null)
             sequence.Insert(0, _Wheel.DOLocalRotate(new Vector3(0, 0, sector * 45 + 360 + 1800), SpinSeconds, RotateMode.MultiTurn).SetEase(Ease.InOutSine));
+        sequence.InsertCallback(SpinSeconds, () =>
+        {
+            sounds.StopEffect(Effects.SPINNING);
+            sounds.PlayEffect(Effects.SPINNING_OVER);
+        });
         sequence.OnComplete(() =>
         {
             spinning = false;
