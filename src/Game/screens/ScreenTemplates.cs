@@ -3,7 +3,7 @@ using Modules.ResourcePool;
 
 namespace Runtime;
 
-/// <summary>The menu's windows as templates under "Prefabs/Windows/", with the icons they show.</summary>
+/// <summary>The game's windows as templates under "Prefabs/Windows/", drawn in code, with the icons they show.</summary>
 public static class ScreenTemplates
 {
     public static void RegisterAll()
@@ -14,6 +14,9 @@ public static class ScreenTemplates
         Register(WindowID.CommonLoadingView, CommonLoadingView.Build);
         Register(WindowID.MenuView, MenuView.Build);
         Register(WindowID.MapView, MapView.Build);
+        HomeView.Register();
+        RevivalView.Register();
+        MissionCompleteView.Register();
     }
 
     private static void Register(string windowId, Action<SceneObject> build) =>

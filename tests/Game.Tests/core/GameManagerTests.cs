@@ -1,3 +1,4 @@
+using Modules.ResourcePool;
 using Data.DBCollection;
 using Engine;
 using Microsoft.Extensions.Time.Testing;
@@ -91,7 +92,7 @@ public class GameManagerTests : HostedTest
     [Fact]
     public void TheGamesBootSceneStartsTheBootObjectItsTimerAndTheDispatcher()
     {
-        StubWindow.Register(WindowID.LoadingView);
+        Singleton<ResourcePool>.ResetForTests(); // the real windows, not a stand-in an earlier test loaded
         using var log = Log.Capture();
         BootScene.Load();
         Host.Step(2);
@@ -99,7 +100,7 @@ public class GameManagerTests : HostedTest
 
         Assert.True(GameManager.Instance._Timer!.Enabled);
         Assert.True(MainThreadDispatcher.Exists());
-        Assert.Contains("LoadingView.OnWindowOpen", StandInCalls.All);
+        Assert.NotNull(SceneObject.FindObjectOfType<LoadingView>()); // the game's own loading window
 
         var ran = false;
         var worker = new Thread(() => MainThreadDispatcher.Instance().Enqueue(() => ran = true));

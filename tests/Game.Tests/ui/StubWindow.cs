@@ -1,3 +1,4 @@
+using Modules.Patterns;
 using Engine;
 using Modules.ResourcePool;
 using Runtime;
@@ -29,6 +30,8 @@ public sealed class StubWindow : GUIWindow, IMissionCompleteView
     /// <summary>Registers a stub window template under each name.</summary>
     public static void Register(params string[] windowIds)
     {
+        // The pool keeps what it loaded for the run: forget the real windows an earlier test loaded.
+        Singleton<ResourcePool>.ResetForTests();
         foreach (var id in windowIds)
             Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + id, root =>
             {

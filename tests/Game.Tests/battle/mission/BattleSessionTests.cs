@@ -38,14 +38,13 @@ public sealed class BattleSessionTests : MissionHostedTest
         Assert.NotNull(Assert.Single(mounted)!.JoyStick!.SceneObject.GetComponent<VirtualJoystick>());
         Assert.Single(SceneObject.FindObjectsOfType<OPController>());
 
-        var texts = SceneObject.FindObjectsOfType<Text>().Select(t => t.Value).ToList();
-        Assert.Contains("Gold: 0", texts);
-        Assert.Contains("Flags: 0/1", texts);
+        var hud = ui.GetOpenedWindowComponent<HomeView>(WindowID.HomeView)!;
+        Assert.True(ui.IsOpenAtLayer(WindowID.HomeView, UILayer.OVERLAY));
+        Assert.Same(hud._Joystick!.Transform, mounted[0]!.JoyStick);
+        Assert.Equal(("0", 1, 0), (hud._GoldsNum!.Value, hud._PBTowers!.Slots, hud._PBTowers.Progress));
         Singleton<MissionDataManager>.Instance.GoldsChange(3);
         Singleton<MissionDataManager>.Instance.OccupyFlag();
-        texts = SceneObject.FindObjectsOfType<Text>().Select(t => t.Value).ToList();
-        Assert.Contains("Gold: 3", texts);
-        Assert.Contains("Flags: 1/1", texts);
+        Assert.Equal(("3", 1), (hud._GoldsNum.Value, hud._PBTowers.Progress));
     }
 }
 

@@ -1,0 +1,324 @@
+using System.Globalization;
+using System.Numerics;
+using Data.DBCollection;
+using Data.Manager;
+using Data.RuntimeData;
+using Engine;
+using Modules.Patterns;
+using Modules.ResourcePool;
+
+namespace Runtime;
+
+/// <summary>
+/// The result of a group of missions: the stamp, what the group earned (experience, flags paid out
+/// as coins, medals per troop kind, a quarter of it on a failure), and the choice between claiming
+/// it as it is and the lucky wheel, whose multiplier a rewarded video pays. Claiming pays once,
+/// clears the running mission, moves the mission counters on (or back) and returns to the menu.
+/// </summary>
+public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
+{
+    /// <summary>A failure keeps a quarter of what the group earned.</summary>
+    public const int FailureDivisor = 4;
+    public const string Pass = "Pass", Fail = "Fail", Default = "Default";
+
+    public Button? _ClaimBtn, _RollBtn;
+    public RectTransform? _Badge;
+    public Image? _BannerBG;
+    public SceneObject? _BGCover;
+    public Text? _BannerTitle, _Mission, _ClaimBtnInfo, _RollBtnInfo, _BadgeTxt;
+    public SceneObject? _RollBtnIcon, _RollBtnIcon2;
+    public Transform? _RewardContainer, _RewardContainer2;
+    public RollPanel? _RollPanel;
+
+    private bool isSuccess;
+    private readonly List<MissionReward> rewardsToClaim = [];
+    private float rewardMulti = 1;
+    private bool isRewarded;
+    private bool isRolled;
+    private bool bound;
+    private string badgeState = Default;
+    private Sequence rewardsSequence;
+    private Tween claimFade, badgeTween;
+
+    public bool IsSuccess => isSuccess;
+    public bool IsRewarded => isRewarded;
+    public bool IsRolled => isRolled;
+    public float RewardMulti => rewardMulti;
+    public string BadgeState => badgeState;
+    public IReadOnlyList<MissionReward> RewardsToClaim => rewardsToClaim;
+
+    private CanvasGroup? ClaimGroup => _ClaimBtn?.SceneObject.GetComponent<CanvasGroup>();
+
+    public IMissionCompleteView SetSuccessState(bool i)
+    {
+        isSuccess = i;
+        return this;
+    }
+
+    public override void OnWindowOpen()
+    {
+        if (bound) return;
+        bound = true;
+        if (_ClaimBtn != null) UIManager.BindBtnEvent(_ClaimBtn, OnClaimBtnClick);
+        if (_RollBtn != null) UIManager.BindBtnEvent(_RollBtn, OnRollBtnClick);
+    }
+
+    public void Display()
+    {
+        if (_Mission != null) _Mission.Value = HomeView.MissionTitle();
+        if (_RollBtnInfo != null) _RollBtnInfo.Value = "LUCKY SPIN";
+        claimFade.Kill();
+        if (ClaimGroup is { } claim) claim.Alpha = 0;
+        _RollBtnIcon?.SetActive(false);
+        _RollBtnIcon2?.SetActive(true);
+        rewardMulti = 1;
+        if (_BannerTitle != null) _BannerTitle.Value = isSuccess ? "End of Mission" : "Mission Failed";
+        isRewarded = isRolled = false;
+        // The banner is drawn in code: red for a success, purple for a failure.
+        if (_BannerBG != null) _BannerBG.Color = isSuccess ? BattleScreenKit.Red : BattleScreenKit.Hex(0x8A4FD1);
+        _BGCover?.SetActive(!isSuccess);
+        BadgeFadeIn();
+        SettleRewards();
+        ShowRewards();
+    }
+
+    /// <summary>The stamp comes down on the window: large and clear, then at rest.</summary>
+    public void BadgeFadeIn()
+    {
+        badgeState = isSuccess ? Pass : Fail;
+        SoundManager.Instance.PlayEffect(Effects.STAMP);
+        if (_BadgeTxt != null) _BadgeTxt.Value = isSuccess ? "VICTORY" : "DEFEAT";
+        if (_Badge == null) return;
+        if (_Badge.SceneObject.GetComponent<Image>() is { } stamp) stamp.Color = isSuccess ? BattleScreenKit.Go : BattleScreenKit.Grey;
+        badgeTween.Kill();
+        _Badge.LocalScale = new Vector3(2.2f);
+        badgeTween = _Badge.DOScale(1f, 0.35f).SetEase(Ease.InBack);
+    }
+
+    /// <summary>What the running mission's record earned; a quarter of it after a failure.</summary>
+    public void SettleRewards()
+    {
+        rewardsToClaim.Clear();
+        var md = Singleton<MissionDataManager>.Instance.CurrentMission;
+        if (md == null) return;
+        // Divided rather than multiplied by a quarter: the amounts keep no trailing decimals to show.
+        var d = isSuccess ? 1 : FailureDivisor;
+        rewardsToClaim.Add(MissionReward.Exp(md.ExpNum / d));
+        rewardsToClaim.Add(MissionReward.FlagsOf(md.FlagsNum / d));
+        foreach (var (troopId, medals) in md.Medals)
+            rewardsToClaim.Add(MissionReward.MedalsOf(troopId, medals / d));
+    }
+
+    public void ShowRewards()
+    {
+        rewardsSequence.Kill();
+        rewardsSequence = Tween.Sequence();
+        foreach (var reward in rewardsToClaim)
+        {
+            var item = reward.RewardId switch
+            {
+                MissionReward.MEDALS => AddReward2(MissionReward.MEDALS, string.Format(CultureInfo.InvariantCulture, "x{0}", reward.NumLong), reward.TargetId),
+                _ => AddReward(reward.RewardId, $"x{(reward.NumBN ?? new BigNumber()).ToString(4)}", -1),
+            };
+            if (item != null) rewardsSequence.Append(item.CreateEnterAnim());
+        }
+    }
+
+    public MissionRewardItem? AddReward(int rIndex, string reward, int troopId) => AddItem(_RewardContainer, rIndex, reward, troopId);
+
+    public MissionRewardItem? AddReward2(int rIndex, string reward, int troopId) => AddItem(_RewardContainer2, rIndex, reward, troopId);
+
+    private static MissionRewardItem? AddItem(Transform? container, int rIndex, string reward, int troopId)
+    {
+        var template = Singleton<ResourcePool>.Instance.GetWindowItemItem(MissionRewardItem.TemplateName);
+        if (container == null || template == null) return null;
+        var item = Templates.Instantiate(template, container).GetComponent<MissionRewardItem>();
+        if (item == null) return null;
+        item.UpdateResource(rIndex);
+        item.RewardNum = reward;
+        Arrange(container);
+        return item;
+    }
+
+    /// <summary>Spreads a row's items evenly about its middle.</summary>
+    private static void Arrange(Transform row)
+    {
+        const float step = 130;
+        var count = row.ChildCount;
+        for (var i = 0; i < count; i++)
+            if (row.GetChild(i) is RectTransform item) item.AnchoredPosition = new Vector2((i - (count - 1) / 2f) * step, 0);
+    }
+
+    public void OnRollBtnClick()
+    {
+        if (!isRolled)
+        {
+            if (_RollPanel == null) return;
+            isRolled = true;
+            _RollPanel.Roll(multi =>
+            {
+                rewardMulti = multi;
+                if (_RollBtnInfo != null) _RollBtnInfo.Value = string.Format(CultureInfo.InvariantCulture, "REWARD x{0}", multi);
+                _RollBtnIcon?.SetActive(true);
+                _RollBtnIcon2?.SetActive(false);
+                if (ClaimGroup is { } claim)
+                    claimFade = Tween.To(claim, static g => g.Alpha, static (g, a) => g.Alpha = a, 1f, 1f).SetDelay(2f);
+            });
+            return;
+        }
+        // The wheel is still turning: its multiplier is not known yet.
+        if (_RollPanel is { IsSpinning: true } || isRewarded) return;
+        BattleScreenKit.PlayVideo(AdUnitID.Video_LevelComplete, () =>
+        {
+            if (isRewarded) return;
+            isRewarded = true;
+            SendReward();
+        });
+    }
+
+    public void OnClaimBtnClick()
+    {
+        if (isRewarded) return;
+        isRewarded = true;
+        rewardMulti = 1;
+        SendReward();
+    }
+
+    /// <summary>Pays the list with the multiplier, clears the running mission and goes back to the menu under the clouds.</summary>
+    public void SendReward()
+    {
+        SoundManager.Instance.PlayEffect(Effects.BTN_MECHANIC);
+        foreach (var reward in rewardsToClaim)
+        {
+            switch (reward.RewardId)
+            {
+                case MissionReward.MEDALS:
+                    Singleton<TroopsDataManager>.Instance.AddMedals(reward.TargetId, (long)(rewardMulti * reward.NumLong));
+                    break;
+                case MissionReward.FLAGS:
+                    Singleton<CurrencyDataManager>.Instance.CoinsChange((reward.NumBN ?? new BigNumber()) * rewardMulti, false, true);
+                    break;
+                case MissionReward.EXP:
+                    Singleton<PlayerDataManager>.Instance.AddExp((reward.NumBN ?? new BigNumber()) * rewardMulti, true);
+                    break;
+            }
+        }
+        HomeView.ClearRunningMission();
+        var success = isSuccess;
+        var ui = UIManager.Instance;
+        ui.DisplayTransition(onComplete: () => SoundManager.Instance.PlayEffect(Effects.COLLECT), onInterval: () =>
+        {
+            ui.CloseWindow(WindowID.MissionCompleteView);
+            MissionFlow.LeaveMission();
+            ui.CloseWindow(WindowID.HomeView);
+            MissionProgress.AdvanceAfterResult(success);
+            ui.OpenWindow(WindowID.MenuView, UILayer.OVERLAY);
+        });
+    }
+
+    public override void OnWindowClose()
+    {
+        badgeState = Default;
+        rewardsSequence.Kill();
+        foreach (var container in new[] { _RewardContainer, _RewardContainer2 })
+        {
+            if (container == null) continue;
+            for (var i = container.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(container.GetChild(i).SceneObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        rewardsSequence.Kill();
+        claimFade.Kill();
+        badgeTween.Kill();
+    }
+
+    // ---- Template -----------------------------------------------------------------------------
+
+    public static void Register()
+    {
+        MissionRewardItem.Register();
+        Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.MissionCompleteView, Build);
+    }
+
+    private static void Build(SceneObject root)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var top = new Vector2(0.5f, 1);
+        var cover = (RectTransform)root.Transform;
+        cover.Stretch();
+        BattleScreenKit.Picture(cover, null, BattleScreenKit.Shade, raycast: true);
+        var view = root.AddComponent<MissionCompleteView>();
+        var failCover = BattleScreenKit.Fill(cover, "BGCover");
+        BattleScreenKit.Picture(failCover, null, new Color(0.1f, 0.02f, 0.12f, 0.45f));
+        view._BGCover = failCover.SceneObject;
+
+        var panel = BattleScreenKit.Rect(cover, "Panel", centre, new Vector2(480, 760), new Vector2(0, -10));
+        BattleScreenKit.Panel(panel);
+        var banner = BattleScreenKit.Rect(panel, "Banner", top, new Vector2(420, 84), new Vector2(0, -8));
+        view._BannerBG = BattleScreenKit.Picture(banner, UiSprites.Pill, BattleScreenKit.Red);
+        view._BannerTitle = BattleScreenKit.Label(banner, "BannerTitle", centre, new Vector2(420, 84), Vector2.Zero, 40);
+        view._Mission = BattleScreenKit.Label(panel, "Mission", top, new Vector2(420, 40), new Vector2(0, -90), 26);
+
+        var badge = BattleScreenKit.Rect(panel, "Badge", top, new Vector2(220, 64), new Vector2(0, -150));
+        BattleScreenKit.Picture(badge, UiSprites.Pill, BattleScreenKit.Go);
+        view._BadgeTxt = BattleScreenKit.Label(badge, "BadgeTxt", centre, new Vector2(220, 64), Vector2.Zero, 36);
+        view._Badge = badge;
+
+        view._RewardContainer = BattleScreenKit.Rect(panel, "RewardContainer", top, new Vector2(420, 140), new Vector2(0, -270));
+        view._RewardContainer2 = BattleScreenKit.Rect(panel, "RewardContainer2", top, new Vector2(420, 140), new Vector2(0, -420));
+
+        view._RollBtn = BattleScreenKit.PillButton(panel, "RollBtn", new Vector2(0.5f, 0), new Vector2(340, 84), new Vector2(0, 150), BattleScreenKit.Video, "", 30);
+        view._RollBtnInfo = view._RollBtn.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
+        view._RollBtnIcon = BattleScreenKit.VideoIcon(view._RollBtn.Transform, new Vector2(0, 0.5f), new Vector2(40, 0)).SceneObject;
+        var spinIcon = BattleScreenKit.Rect(view._RollBtn.Transform, "SpinIcon", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(40, 0));
+        BattleScreenKit.Picture(spinIcon, UiSprites.Disc, BattleScreenKit.Gold);
+        BattleScreenKit.Label(spinIcon, "Mark", centre, new Vector2(36, 36), Vector2.Zero, 20, value: "★");
+        view._RollBtnIcon2 = spinIcon.SceneObject;
+
+        view._ClaimBtn = BattleScreenKit.PillButton(panel, "ClaimBtn", new Vector2(0.5f, 0), new Vector2(240, 72), new Vector2(0, 56), BattleScreenKit.Go, "Claim", 30);
+        view._ClaimBtnInfo = view._ClaimBtn.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
+        view._ClaimBtn.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
+
+        view._RollPanel = BuildWheel(cover);
+    }
+
+    /// <summary>The wheel over the window, hidden until it spins: sector i at i × 45 degrees, the pointer on top.</summary>
+    private static RollPanel BuildWheel(Transform cover)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var holder = BattleScreenKit.Rect(cover, "RollPanel", centre, new Vector2(440, 460), new Vector2(0, 30));
+        BattleScreenKit.Panel(holder);
+        var group = holder.SceneObject.AddComponent<CanvasGroup>();
+        UIManager.CloseCanvasGroup(group);
+        var wheel = BattleScreenKit.Rect(holder, "Wheel", centre, new Vector2(360, 360), new Vector2(0, -20));
+        BattleScreenKit.Picture(wheel, UiSprites.Disc, BattleScreenKit.Hex(0x3A4C6B));
+        BattleScreenKit.Picture(BattleScreenKit.Rect(wheel, "Inner", centre, new Vector2(330, 330)), UiSprites.Disc, BattleScreenKit.Hex(0x24324A));
+        for (var i = 0; i < RollPanel.ticketMulti.Length; i++)
+        {
+            // Sector i sits i × 45 degrees clockwise from the top, so turning the wheel i × 45 degrees brings it up.
+            var angle = MathF.PI / 2 - i * MathF.PI / 4;
+            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 120;
+            var sector = BattleScreenKit.Rect(wheel, $"Sector{i}", centre, new Vector2(76, 76), at);
+            var multi = RollPanel.ticketMulti[i];
+            BattleScreenKit.Picture(sector, UiSprites.Disc, multi >= 4 ? BattleScreenKit.Gold : multi >= 3 ? BattleScreenKit.Video : BattleScreenKit.Grey);
+            BattleScreenKit.Label(sector, "Multi", centre, new Vector2(76, 76), Vector2.Zero, 30, value: string.Format(CultureInfo.InvariantCulture, "x{0}", multi));
+            sector.LocalRotation = Rotations.Euler(0, 0, -i * 45);
+        }
+        var pointer = BattleScreenKit.Rect(holder, "Pointer", new Vector2(0.5f, 1), new Vector2(26, 48), new Vector2(0, -56));
+        BattleScreenKit.Picture(pointer, UiSprites.Pill, BattleScreenKit.Red);
+        var panel = holder.SceneObject.AddComponent<RollPanel>();
+        panel._Wheel = wheel;
+        panel._Bubble1 = Bubble(holder, "Bubble1", new Vector2(-180, 190));
+        panel._Bubble2 = Bubble(holder, "Bubble2", new Vector2(180, 190));
+        return panel;
+    }
+
+    private static SceneObject Bubble(Transform holder, string name, Vector2 at)
+    {
+        var rect = BattleScreenKit.Rect(holder, name, new Vector2(0.5f, 0.5f), new Vector2(30, 30), at);
+        BattleScreenKit.Picture(rect, UiSprites.Disc, BattleScreenKit.Gold);
+        return rect.SceneObject;
+    }
+}

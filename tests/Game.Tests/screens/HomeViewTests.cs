@@ -1,0 +1,156 @@
+using System.Numerics;
+using Data.DBCollection;
+using Data.Manager;
+using Engine;
+using Game.Tests.Battle.Mission;
+using Game.Tests.UI;
+using Messages;
+using Modules.Patterns;
+using Runtime;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The battle screen over a shipped mission with the real battle objects, driven by pointer clicks.</summary>
+[Collection(GlobalState.Name)]
+public sealed class HomeViewTests : BattleScreenTest
+{
+    public HomeViewTests() => StubWindow.Register(WindowID.MenuView);
+
+    private static HomeView View => UI.GetOpenedWindowComponent<HomeView>(WindowID.HomeView)!;
+
+    [Fact]
+    public void Leaving_from_the_pause_panel_pays_nothing_drops_the_gains_and_keeps_the_mission_counters()
+    {
+        Assert.True(UI.IsOpenAtLayer(WindowID.HomeView, UILayer.OVERLAY));
+        var paused = 0;
+        Singleton<MessageBus>.Instance.Subscribe<GamePause>(this, (_, _) => paused++);
+        Data.GoldsChange(7);
+        Data.ExpChange(new BigNumber(40));
+        var coins = CommonDataCollection.Coins.ToString();
+        var exp = CommonDataCollection.PlayerExp.ToString();
+
+        Click(View._BtnPause!);
+        Assert.True(View.IsPaused);
+        Assert.Equal(1, paused);
+        Assert.Equal("Mission 1-2", View._PauseMissionTxt!.Value);
+
+        var view = View;
+        Click(view._BtnLeave!);
+        Host.RunSeconds(4);
+
+        Assert.False(UI.IsOpen(WindowID.HomeView));
+        Assert.True(UI.IsOpenAtLayer(WindowID.MenuView, UILayer.OVERLAY));
+        Assert.False(view.IsPaused);
+        Assert.Empty(SceneObject.FindObjectsOfType<MissionController>());
+        Assert.False(UI.Player!.SceneObject.ActiveSelf);
+        Assert.False(UI.Player.HasPileStock);
+        Assert.Equal(0, Data.CurrentMission!.GoldsNum);
+        Assert.Equal("0", Data.CurrentMission.ExpNum.ToString());
+        Assert.Equal((2, 1), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
+        Assert.Equal(coins, CommonDataCollection.Coins.ToString());
+        Assert.Equal(exp, CommonDataCollection.PlayerExp.ToString());
+    }
+
+    [Fact]
+    public void Resume_closes_the_pause_panel_and_the_battle_goes_on()
+    {
+        var resumed = 0;
+        Singleton<MessageBus>.Instance.Subscribe<GameResume>(this, (_, _) => resumed++);
+        Click(View._BtnPause!);
+        Click(View._BtnResume!);
+        Assert.False(View.IsPaused);
+        Assert.Equal(1, resumed);
+        Assert.True(UI.IsOpen(WindowID.HomeView));
+        Assert.Single(SceneObject.FindObjectsOfType<MissionController>());
+    }
+
+    [Fact]
+    public void The_first_gold_box_is_ready_and_pays_the_chapters_bars_then_counts_down_five_minutes()
+    {
+        Host.RunSeconds(5); // the landing
+        Assert.Equal(HomeView.Ready, View._GoldBoxCountdown!.Value);
+        var before = Data.CurrentMission!.GoldsNum;
+
+        Click(View._BtnGoldBox!);
+        Host.RunSeconds(4);
+
+        Assert.Equal(before + 20, Data.CurrentMission.GoldsNum);
+        Assert.Equal(HomeView.GoldBoxCooldown - 4, View.GoldBoxCountDown, 0.5f);
+        Assert.Matches("^04:5[5-7]$", View._GoldBoxCountdown.Value);
+        Assert.True(View._GoldBoxAdIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(HomeView.Ready, View._ResetChargeCountdown!.Value);
+    }
+
+    [Fact]
+    public void A_video_on_the_counting_gold_box_makes_it_ready_without_gold_and_charge_counts_three_minutes()
+    {
+        Host.RunSeconds(5);
+        Click(View._BtnGoldBox!);
+        Host.RunSeconds(4);
+        var gold = Data.CurrentMission!.GoldsNum;
+        CommonDataCollection.NoAds = true; // the video is granted at once
+
+        Click(View._BtnGoldBox!);
+        Host.RunSeconds(1.2f);
+        Assert.Equal(HomeView.Ready, View._GoldBoxCountdown!.Value);
+        Assert.False(View._GoldBoxAdIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(gold, Data.CurrentMission.GoldsNum);
+
+        // No blue army is near the commander at the landing: no charge to offer, even when ready.
+        Assert.False(UI.Player!.HasArmiesAround);
+        Assert.False(View._BtnCharge!.SceneObject.ActiveSelf);
+        View.OnChargeBtnClick();
+        Assert.Equal("03:00", View._ResetChargeCountdown!.Value);
+        Host.RunSeconds(1.1f);
+        Assert.Equal("02:59", View._ResetChargeCountdown.Value);
+        Click(View._BtnResetCharge!);
+        Host.RunSeconds(1.1f);
+        Assert.Equal(HomeView.Ready, View._ResetChargeCountdown.Value);
+    }
+
+    [Fact]
+    public void The_readouts_follow_the_running_mission()
+    {
+        var md = Data.CurrentMission!;
+        Assert.Equal("0", View._GoldsNum!.Value);
+        Assert.Equal(md.Flags, View._PBTowers!.Slots);
+        Assert.Equal(0, View._PBTowers.Progress);
+
+        md.BlueNum = 3;
+        md.RedNum = 5;
+        Singleton<MessageBus>.Instance.Publish<RivalChange>(null);
+        Assert.Equal(4f / 9f, View._PBProgress!.FillAmount, 4);
+
+        Data.GoldsChange(12);
+        Assert.Equal("12", View._GoldsNum.Value);
+        Data.OccupyFlag();
+        Assert.Equal(1, View._PBTowers.Progress);
+    }
+
+    [Fact]
+    public void A_hit_pops_its_damage_and_a_heal_its_coloured_amount()
+    {
+        var bus = Singleton<MessageBus>.Instance;
+        bus.Publish(new OnActorAttacked { Damage = 25, WorldPos = UI.Player!.Transform.Position });
+        bus.Publish(new OnPlayerRecovered { BoostType = 1, BoostValue = 8, WorldPos = UI.Player.Transform.Position });
+        var labels = new List<Text>();
+        View._FloatingDamage!.SceneObject.GetComponentsInChildren(labels);
+        var shown = labels.Select(t => t.Value).ToList();
+        Assert.Contains("-25", shown);
+        Assert.Contains("<size=40><color=#406DFF>+8</color></size>", shown);
+    }
+
+    [Fact]
+    public void The_mission_banner_sweeps_once_and_a_second_request_while_it_shows_is_dropped()
+    {
+        Assert.True(View.IsWarningBarShown);
+        Assert.Equal("Mission 1-2", View._WarningTxt!.Value);
+        CommonDataCollection.GameLv = 3;
+        View.ShowWarningBar();
+        Assert.Equal("Mission 1-2", View._WarningTxt.Value);
+        Host.RunSeconds(4.5f);
+        Assert.False(View.IsWarningBarShown);
+        View.ShowWarningBar();
+        Assert.Equal("Mission 1-3", View._WarningTxt.Value);
+    }
+}
