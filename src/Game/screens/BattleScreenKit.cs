@@ -4,7 +4,8 @@ using Engine;
 namespace Runtime;
 
 /// <summary>
-/// The battle windows' building blocks drawn in code, in the game's one look: dark rounded panels,
+/// The battle windows' building blocks drawn in code (the menu's are <see cref="ScreenKit"/>, on
+/// which these build), in the game's one look: dark rounded panels,
 /// white bold text with a dark outline, green for go, orange for a video offer, grey for the rest.
 /// </summary>
 public static class BattleScreenKit
@@ -28,26 +29,14 @@ public static class BattleScreenKit
             },
             () => UIManager.Instance.ShowToast(NoAds));
 
-    public static Color Hex(int rgb, float alpha = 1f) =>
-        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+    public static Color Hex(int rgb, float alpha = 1f) => Palette.Hex((uint)rgb) with { A = alpha };
 
     /// <summary>A child rect anchored at <paramref name="anchor"/> of its parent, <paramref name="size"/> big, <paramref name="offset"/> from the anchor.</summary>
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = offset;
-        return rect;
-    }
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default) =>
+        ScreenKit.Element(parent, name, anchor, offset, size);
 
     /// <summary>A child rect filling its parent.</summary>
-    public static RectTransform Fill(Transform parent, string name)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.Stretch();
-        return rect;
-    }
+    public static RectTransform Fill(Transform parent, string name) => ScreenKit.Fill(parent, name);
 
     public static Image Picture(RectTransform rect, Sprite? sprite, Color color, bool raycast = false)
     {
