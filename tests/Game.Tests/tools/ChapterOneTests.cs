@@ -33,11 +33,12 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         }
 
         Assert.All(reports, r => Assert.True(r.Won && r.HealthLeft > 0, r.ToString()));
-        for (var first = 0; first < Missions; first += GroupSize)
+        // Each group of five gets harder as it goes: every battle lasts longer than the one before it.
+        for (var i = 1; i < Missions; i++)
         {
-            var last = first + GroupSize - 1;
-            Assert.True(reports[first].BattleSeconds < reports[last].BattleSeconds,
-                $"the group's last battle is not the longer: {reports[first]} / {reports[last]}");
+            if (i % GroupSize == 0) continue;
+            Assert.True(reports[i - 1].BattleSeconds < reports[i].BattleSeconds,
+                $"a battle is not longer than the one before it in its group: {reports[i - 1]} / {reports[i]}");
         }
     }
 
