@@ -275,20 +275,40 @@ public sealed class MissionDriver
 
     private void Observe()
     {
+        // Blocks, flags and recruitment points are placed with the field and only ever shown or
+        // hidden after: take them once, inactive ones too, and read their state each plan.
+        if (!fieldTaken)
+        {
+            fieldTaken = true;
+            SceneObject.FindObjectsOfType(fieldBlocks, includeInactive: true);
+            SceneObject.FindObjectsOfType(fieldFlags, includeInactive: true);
+            SceneObject.FindObjectsOfType(fieldArmies, includeInactive: true);
+        }
         allBlocks.Clear();
-        SceneObject.FindObjectsOfType(allBlocks);
         blocks.Clear();
-        foreach (var b in allBlocks)
-            if (b.SceneObject.ActiveInHierarchy && b.HasGold) blocks.Add(b);
+        foreach (var b in fieldBlocks)
+        {
+            if (!Standing(b)) continue;
+            allBlocks.Add(b);
+            if (b.HasGold) blocks.Add(b);
+        }
         flags.Clear();
-        SceneObject.FindObjectsOfType(flags);
-        flags.RemoveAll(static f => f.IsOver);
+        foreach (var f in fieldFlags)
+            if (Standing(f) && !f.IsOver) flags.Add(f);
         armies.Clear();
-        SceneObject.FindObjectsOfType(armies);
-        armies.RemoveAll(static a => !a.SceneObject.ActiveInHierarchy || a.IsUnlocked);
+        foreach (var a in fieldArmies)
+            if (Standing(a) && !a.IsUnlocked) armies.Add(a);
+        // Troops come and go (recruited armies land mid-battle): look them up every plan.
         units.Clear();
         SceneObject.FindObjectsOfType(units);
     }
+
+    private static bool Standing(Component c) => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+
+    private bool fieldTaken;
+    private readonly List<MineBlock> fieldBlocks = [];
+    private readonly List<Flag> fieldFlags = [];
+    private readonly List<ArmyUnlock> fieldArmies = [];
 
     private MineBlock? NearestBlock(Vector3 here)
     {
@@ -344,23 +364,50 @@ public sealed class MissionDriver
         return false;
     }
 
-    // Blocks the ground the outreaching red units see, over the last scan of what stands there.
+    // Blocks the ground the outreaching red units see, over the last scan of what stands there;
+    // redrawn only when a view moved, turned, came or went, or the scan changed.
     private void MarkDangers()
     {
-        var hadDangers = dangers.Count > 0;
         dangers.Clear();
         foreach (var u in units)
             if (u.GetFaction() == Faction.Red && u.IsAttackable() && Outreaches(u)) dangers.Add(u);
-        // Nothing to redraw when no view lay on the grid and none does now (a rescan starts clean).
-        if (grid == null || (!hadDangers && dangers.Count == 0 && !rescanned)) return;
+        if (grid == null || (!rescanned && SameViews())) return;
         rescanned = false;
+        views.Clear();
+        foreach (var d in dangers) views.Add(new View(d, d.Transform.Position, Aim(d)));
         for (var z = 0; z < grid.Depth; z++)
         for (var x = 0; x < grid.Width; x++)
-        {
-            var open = scanned[z * grid.Width + x] && (dangers.Count == 0 || !Seen(grid.NodePosition(x, z)));
-            grid.SetWalkable(x, z, open);
-        }
+            grid.SetWalkable(x, z, scanned[z * grid.Width + x]);
+        foreach (var d in dangers) CloseView(grid, d);
     }
+
+    // Blocks the cells within the unit's reach that lie in its view.
+    private static void CloseView(WalkableGrid grid, GroundUnit unit)
+    {
+        var at = unit.Transform.Position;
+        var reach = unit._ActorData.ViewDistance + DangerMargin;
+        var (x0, z0) = CellBelow(grid, at - new Vector3(reach, 0, reach));
+        var (x1, z1) = CellBelow(grid, at + new Vector3(reach, 0, reach));
+        for (var z = Math.Max(z0, 0); z <= Math.Min(z1 + 1, grid.Depth - 1); z++)
+        for (var x = Math.Max(x0, 0); x <= Math.Min(x1 + 1, grid.Width - 1); x++)
+            if (InDanger(unit, grid.NodePosition(x, z))) grid.SetWalkable(x, z, false);
+    }
+
+    private static (int X, int Z) CellBelow(WalkableGrid grid, Vector3 point) =>
+        ((int)MathF.Floor((point.X - grid.Origin.X) / grid.CellSize), (int)MathF.Floor((point.Z - grid.Origin.Z) / grid.CellSize));
+
+    private bool SameViews()
+    {
+        if (views.Count != dangers.Count) return false;
+        for (var i = 0; i < dangers.Count; i++)
+            if (views[i] != new View(dangers[i], dangers[i].Transform.Position, Aim(dangers[i]))) return false;
+        return true;
+    }
+
+    /// <summary>Where an outreaching unit stood and looked when its view was last drawn on the grid.</summary>
+    private readonly record struct View(GroundUnit Unit, Vector3 At, Vector3 Aim);
+
+    private readonly List<View> views = [];
 
     // The nearest spot the commander can walk to within its reach of the unit, outside every
     // outreaching unit's view, with a clear shot; none when there is no such spot.
@@ -432,8 +479,18 @@ public sealed class MissionDriver
         path.Clear();
         waypoint = 0;
         if (grid == null || search == null) return;
-        if (!grid.TryGetNearestWalkable(from, out var sx, out var sz) || !grid.TryGetNearestWalkable(to, out var gx, out var gz)) return;
+        if (!NearestOpen(grid, from, out var sx, out var sz) || !NearestOpen(grid, to, out var gx, out var gz)) return;
         search.FindPath(sx, sz, gx, gz, path);
+    }
+
+    // A point's own open cell is its nearest, unless the point lies on a cell edge, where the
+    // search over the grid breaks the tie; only then, or on a closed cell, is that search needed.
+    private static bool NearestOpen(WalkableGrid grid, Vector3 point, out int x, out int z)
+    {
+        var cx = (point.X - grid.Origin.X) / grid.CellSize;
+        var cz = (point.Z - grid.Origin.Z) / grid.CellSize;
+        if (cx != MathF.Floor(cx) && cz != MathF.Floor(cz) && grid.TryGetCell(point, out x, out z) && grid.IsWalkable(x, z)) return true;
+        return grid.TryGetNearestWalkable(point, out x, out z);
     }
 
     // Planned from somewhere else (in the air while landing, or pushed aside): plan again.
