@@ -17,7 +17,11 @@ internal sealed class SequenceCore : TweenCore
         public readonly double End => Tween == null ? Start : Start + Tween.FullDuration;
     }
 
-    private readonly List<Item> items = new();
+    // Room for the longest sequences a game builds at play (a bombing run of a dozen steps), so a
+    // pooled sequence taken up by a longer one than before does not grow its list mid-play.
+    private const int ReservedItems = 16;
+
+    private readonly List<Item> items = new(ReservedItems);
     private double lastStart;
     private double playhead = BeforeStart;
     private int playLoop;

@@ -91,6 +91,12 @@ public readonly struct Tween : ITweenHandle
     /// </summary>
     public static void SetCapacity(int tweeners, int sequences) => TweenManager.SetCapacity(tweeners, sequences);
 
+    /// <summary>
+    /// Makes idle punch tweens until <paramref name="count"/> wait in their pool (no more than the
+    /// capacity), so a scene whose objects may all punch at once makes none while it plays.
+    /// </summary>
+    public static void ReservePunches(int count) => TweenPool<PunchTweener>.Reserve(count);
+
     /// <summary>Kills every tween and sequence whose id is <paramref name="target"/> (tweens inside sequences are the sequence's), completing them first if asked; returns how many.</summary>
     public static int Kill(object target, bool complete = false) => TweenManager.Kill(target, complete);
 

@@ -17,6 +17,14 @@ internal static class TweenPool<T> where T : TweenCore, new()
         if (idle.Count < Limit) idle.Push(core);
     }
 
+    /// <summary>Makes idle instances until there are <paramref name="count"/>, or the capacity.</summary>
+    internal static void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var target = Math.Min(count, Limit);
+        while (idle.Count < target) idle.Push(new T());
+    }
+
     private static int Limit => typeof(T) == typeof(SequenceCore) ? TweenManager.SequenceCapacity : TweenManager.TweenerCapacity;
 
     private static void Trim()

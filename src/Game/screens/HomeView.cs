@@ -218,7 +218,9 @@ public sealed class HomeView : GUIWindow
 
     // ---- Hit and heal numbers -----------------------------------------------------------------
 
-    private void OnActorAttacked(OnActorAttacked msg) => PopAt(msg.WorldPos, $"-{msg.Damage}");
+    private static readonly NumberTexts damageTexts = new("-{0}");
+
+    private void OnActorAttacked(OnActorAttacked msg) => PopAt(msg.WorldPos, damageTexts[msg.Damage]);
 
     private void OnPlayerRecovered(OnPlayerRecovered? msg)
     {

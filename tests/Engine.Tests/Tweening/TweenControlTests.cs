@@ -108,6 +108,19 @@ public sealed class TweenControlTests : TweenTest
     }
 
     [Fact]
+    public void ReservedPunchesWaitInTheirPoolUpToTheCapacityAndServeTheNextPunches()
+    {
+        Tween.SetCapacity(3, 1);
+        Tween.ReservePunches(5);
+        Assert.Equal(3, TweenPool<PunchTweener>.IdleCount);
+        Tween.ReservePunches(1);
+        Assert.Equal(3, TweenPool<PunchTweener>.IdleCount);
+
+        Tween.Punch(() => Vector3.Zero, _ => { }, Vector3.One, 1f, 1, 1f);
+        Assert.Equal(2, TweenPool<PunchTweener>.IdleCount);
+    }
+
+    [Fact]
     public void ATweenThatThrowsIsKilledAndLoggedWhileTheOthersRunOn()
     {
         using var capture = Log.Capture();

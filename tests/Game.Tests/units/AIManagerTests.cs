@@ -113,6 +113,28 @@ public class AIManagerTests : HostedTest
     }
 
     [Fact]
+    public void AnswersIntoOneListAreOneObjectRefilledWithTheNewRequestAndNoOldFailure()
+    {
+        var manager = WithMap("..#..");
+        var mine = new List<Vector3>();
+        var answers = new List<GridPath>();
+        manager.RequestPath(Vector3.Zero, new Vector3(4, 0, 0), answers.Add, mine);
+        Host.Step();
+        manager.RequestPath(new Vector3(1, 0, 0), Vector3.Zero, answers.Add, mine);
+        Host.Step();
+
+        Assert.Equal(2, answers.Count);
+        Assert.Same(answers[0], answers[1]);
+        var path = answers[1];
+        Assert.False(path.Error);
+        Assert.Equal("", path.ErrorLog);
+        Assert.Equal(new Vector3(1, 0, 0), path.Start);
+        Assert.Equal(Vector3.Zero, path.End);
+        Assert.Same(mine, path.VectorPath);
+        Assert.NotEmpty(mine);
+    }
+
+    [Fact]
     public void AScanBlocksCellsUnderObstacleCollidersOnlyAndTheNearestNodeAvoidsThem()
     {
         Box("Wall", new Vector3(2.5f, 0.5f, 1.5f), new Vector3(0.9f, 1, 3), ObstacleLayer);

@@ -18,6 +18,8 @@ public static class MissionRootBuilder
     public const float FenceHeight = 1.5f;
     public const float FenceThickness = 0.5f;
 
+    private const int PunchesBesideTroops = 32;
+
     /// <summary>The resource and template name of a mission: "Missions/Mission_1_2".</summary>
     public static string NameOf(int chapter, int mission) => string.Format(GamePrefabs.MissionFormat, chapter, mission);
 
@@ -125,6 +127,9 @@ public static class MissionRootBuilder
             at.Require<CameraZoomingArea>(placed, GamePrefabs.CameraZoomingArea, entry);
             placed.LocalScale = z.Size;
         }
+
+        // A troop punches when hit, one punch at a time; the commander, its flock, the flags and the HUD punch besides.
+        Tween.ReservePunches(layout.Units.Count + PunchesBesideTroops);
 
         var birth = new SceneObject("BirthAnchor", root.Transform).Transform;
         birth.LocalPosition = layout.Birth;

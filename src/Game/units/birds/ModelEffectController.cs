@@ -39,6 +39,9 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
 
     private Action? launchOne;
 
+    // Each bird's landing callback, made on its first flight and reused by the later ones.
+    private readonly Dictionary<SceneObject, Action> landings = new();
+
     /// <summary>Whether flocks set off from now on; birds already flying finish their flight.</summary>
     public bool BirdEffect
     {
@@ -109,7 +112,8 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
         var bird = GetOneBird();
         bird.Transform.Position = start;
         bird.Transform.LookAt(end);
-        bird.Transform.DOMove(end, FlightSeconds).OnComplete(() => ReturnOneBird(bird));
+        if (!landings.TryGetValue(bird, out var landed)) landings.Add(bird, landed = () => ReturnOneBird(bird));
+        bird.Transform.DOMove(end, FlightSeconds).OnComplete(landed);
     }
 
     private SceneObject Take<T>(ObjectPool<T>? pool) where T : Component, PoolableObject =>

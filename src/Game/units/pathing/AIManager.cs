@@ -29,6 +29,9 @@ public sealed class AIManager : SceneSingleton<AIManager>
     private readonly Queue<Request> requests = new();
     private GridPathSearch? search;
 
+    // The answer object of each caller's list, reused by every later answer into that list.
+    private readonly Dictionary<List<Vector3>, GridPath> answers = new();
+
     private readonly record struct Request(Vector3 Start, Vector3 End, Action<GridPath> Callback, List<Vector3>? Into, long Frame);
 
     public WalkableGrid? Graph => search?.Grid;
@@ -97,7 +100,8 @@ public sealed class AIManager : SceneSingleton<AIManager>
     /// Asks for a path between the walkable nodes nearest <paramref name="start"/> and
     /// <paramref name="end"/>; <paramref name="callback"/> receives it on the main thread in a
     /// later frame, failed with its reason when there is none. The waypoints go into
-    /// <paramref name="into"/> when given, so a caller can reuse one list.
+    /// <paramref name="into"/> when given, so a caller can reuse one list; every answer into it is
+    /// then the same <see cref="GridPath"/>, filled afresh.
     /// </summary>
     public void RequestPath(Vector3 start, Vector3 end, Action<GridPath> callback, List<Vector3>? into = null)
     {
@@ -133,7 +137,7 @@ public sealed class AIManager : SceneSingleton<AIManager>
 
     private GridPath Plan(Request request)
     {
-        var path = new GridPath(request.Start, request.End, request.Into ?? new List<Vector3>());
+        var path = AnswerFor(request);
         path.VectorPath.Clear();
         var graph = Graph;
         if (graph == null) return Fail(path, GridPath.NoGraphError);
@@ -141,6 +145,14 @@ public sealed class AIManager : SceneSingleton<AIManager>
             || !graph.TryGetNearestWalkable(request.End, out var ex, out var ez))
             return Fail(path, GridPath.NoWalkableNodeError);
         return search!.FindPath(sx, sz, ex, ez, path.VectorPath) ? path : Fail(path, GridPath.UnreachableError);
+    }
+
+    private GridPath AnswerFor(Request request)
+    {
+        if (request.Into == null) return new GridPath(request.Start, request.End, new List<Vector3>());
+        if (answers.TryGetValue(request.Into, out var path)) path.Reset(request.Start, request.End);
+        else answers.Add(request.Into, path = new GridPath(request.Start, request.End, request.Into));
+        return path;
     }
 
     private static GridPath Fail(GridPath path, string reason)

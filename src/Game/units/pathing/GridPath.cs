@@ -19,9 +19,18 @@ public sealed class GridPath
         VectorPath = vectorPath;
     }
 
+    /// <summary>Makes this the answer to a new request, its waypoints still to be filled.</summary>
+    internal void Reset(Vector3 start, Vector3 end)
+    {
+        Start = start;
+        End = end;
+        Error = false;
+        ErrorLog = "";
+    }
+
     /// <summary>The points the request asked about.</summary>
-    public Vector3 Start { get; }
-    public Vector3 End { get; }
+    public Vector3 Start { get; private set; }
+    public Vector3 End { get; private set; }
 
     public bool Error { get; internal set; }
     public string ErrorLog { get; internal set; } = "";

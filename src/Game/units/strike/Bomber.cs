@@ -51,11 +51,24 @@ public sealed class Bomber : StrikeUnit
 
     private readonly Action dropBomb;
     private readonly Action hideMarker;
+    private readonly Action onMarched, onDropped, onLanded;
+
+    // Each leg's callback faces the point kept for it when the run was built; runs never overlap.
+    private readonly Action[] faceLeg = new Action[PathPointCount];
+    private readonly Vector3[] legPoints = new Vector3[PathPointCount];
 
     public Bomber()
     {
         dropBomb = DropBomb;
         hideMarker = HideMarker;
+        onMarched = OnMarched;
+        onDropped = OnDropped;
+        onLanded = OnLanded;
+        for (int i = 0; i < PathPointCount; i++)
+        {
+            var leg = i;
+            faceLeg[i] = () => Face(legPoints[leg]);
+        }
     }
 
     public BomberState _BomberState => stance switch
@@ -124,11 +137,13 @@ public sealed class Bomber : StrikeUnit
             .Append(body.DOMoveY(cruise, ClimbSeconds))
             .Append(body.DOMove(path.GetPoint(0), ApproachSeconds).SetEase(Ease.Linear));
         Legs(run, path, 1, 3);
-        sequence = run.OnComplete(() =>
-        {
-            sequence = default;
-            ActionAttack();
-        });
+        sequence = run.OnComplete(onMarched);
+    }
+
+    private void OnMarched()
+    {
+        sequence = default;
+        ActionAttack();
     }
 
     /// <summary>Five bombs 0.3 s apart over the target, then the exit along path points 4 to 6; then home.</summary>
@@ -143,12 +158,14 @@ public sealed class Bomber : StrikeUnit
         for (int i = 0; i < BombCount; i++) drop.AppendCallback(dropBomb).AppendInterval(BombSpacing);
         drop.AppendCallback(hideMarker);
         Legs(drop, path, 4, 6);
-        sequence = drop.OnComplete(() =>
-        {
-            Aim.LocalRotation = Quaternion.Identity;
-            sequence = default;
-            ActionReturn();
-        });
+        sequence = drop.OnComplete(onDropped);
+    }
+
+    private void OnDropped()
+    {
+        Aim.LocalRotation = Quaternion.Identity;
+        sequence = default;
+        ActionReturn();
     }
 
     /// <summary>The flight back over the pad and the landing; the countdown resumes once it is down.</summary>
@@ -163,15 +180,17 @@ public sealed class Bomber : StrikeUnit
         sequence = Tween.Sequence()
             .Append(body.DOMove(new Vector3(pad.X, body.Position.Y, pad.Z), HomeSeconds))
             .Append(body.DOMoveY(pad.Y, LandingSeconds))
-            .OnComplete(() =>
-            {
-                sequence = default;
-                _JetEffect?.Stop();
-                if (_LandingAnchor != null) Aim.Rotation = _LandingAnchor.Rotation;
-                stance = UnitStance.Idle;
-                _Shadow?.SceneObject.SetActive(true);
-                UpdateStatusBar();
-            });
+            .OnComplete(onLanded);
+    }
+
+    private void OnLanded()
+    {
+        sequence = default;
+        _JetEffect?.Stop();
+        if (_LandingAnchor != null) Aim.Rotation = _LandingAnchor.Rotation;
+        stance = UnitStance.Idle;
+        _Shadow?.SceneObject.SetActive(true);
+        UpdateStatusBar();
     }
 
     /// <summary>Shot down: the engines die and the bomber falls where it is, its shadow under it again.</summary>
@@ -193,7 +212,8 @@ public sealed class Bomber : StrikeUnit
         for (int i = first; i <= last; i++)
         {
             var point = path.GetPoint(i);
-            run.AppendCallback(() => Face(point)).Append(body.DOMove(point, LegSeconds).SetEase(Ease.Linear));
+            legPoints[i] = point;
+            run.AppendCallback(faceLeg[i]).Append(body.DOMove(point, LegSeconds).SetEase(Ease.Linear));
         }
     }
 

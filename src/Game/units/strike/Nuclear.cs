@@ -27,9 +27,18 @@ public sealed class Nuclear : StrikeUnit
     public NuclearBullet? _Bullet;
     public Vector3 SiloOffset = new(0, 20, 0);
 
-    private readonly Action onBulletRecycled;
+    // Made once, so a strike starts no new delegates; the warhead and aim of the strike under way.
+    private readonly Action onBulletRecycled, armWarhead, fireWarhead, clearSequence;
+    private NuclearBullet? launching;
+    private Vector3 launchAim;
 
-    public Nuclear() => onBulletRecycled = OnBulletRecycled;
+    public Nuclear()
+    {
+        onBulletRecycled = OnBulletRecycled;
+        armWarhead = ArmWarhead;
+        fireWarhead = FireWarhead;
+        clearSequence = () => sequence = default;
+    }
 
     public NuclearState _NuclearState => (NuclearState)VehicleState;
 
@@ -85,20 +94,26 @@ public sealed class Nuclear : StrikeUnit
         warhead.Transform.Position = seat;
         warhead.SceneObject.SetActive(true);
 
+        launching = warhead;
+        launchAim = aim;
         var launch = Tween.Sequence();
         Hatch(launch, HatchOpen, HatchOpenSeconds);
-        launch.AppendCallback(() =>
-            {
-                warhead.Faction = _Faction;
-                warhead.Attack = _ActorData.Attack;
-                Play(Effects.TANK_FIRE);
-            })
+        launch.AppendCallback(armWarhead)
             .Append(warhead.Transform.DOMove(seat + SiloOffset, RiseSeconds))
-            .AppendCallback(() => warhead.MoveTo(aim))
+            .AppendCallback(fireWarhead)
             .AppendInterval(HatchHoldSeconds);
         Hatch(launch, Vector3.Zero, HatchCloseSeconds);
-        sequence = launch.OnComplete(() => sequence = default);
+        sequence = launch.OnComplete(clearSequence);
     }
+
+    private void ArmWarhead()
+    {
+        launching!.Faction = _Faction;
+        launching.Attack = _ActorData.Attack;
+        Play(Effects.TANK_FIRE);
+    }
+
+    private void FireWarhead() => launching!.MoveTo(launchAim);
 
     /// <summary>The warhead has ended: the silo is ready to count down again (unless it has fallen).</summary>
     public void OnBulletRecycled()

@@ -1,0 +1,20 @@
+using Modules.Utilities;
+
+namespace Game.Tests.Support;
+
+public class NumberTextsTests
+{
+    [Fact]
+    public void ANumberSeenAgainGetsTheSameTextAndPastCapacityTextsAreStillRight()
+    {
+        var texts = new NumberTexts("-{0}");
+        var first = texts[12];
+        Assert.Equal("-12", first);
+        Assert.Same(first, texts[12]);
+
+        for (var n = 0; n < NumberTexts.Capacity + 10; n++) _ = texts[1000 + n];
+        Assert.Equal("-99999", texts[99999]);
+        Assert.NotSame(texts[99999], texts[99999]);
+        Assert.Same(first, texts[12]);
+    }
+}
