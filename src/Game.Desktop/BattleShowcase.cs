@@ -28,11 +28,12 @@ public static class BattleShowcase
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.LookAt(sun.Transform.Position + new Vector3(-0.4f, -1f, -0.3f));
 
-        Place(GamePrefabs.Ground, 0, 0);
-        Place(GamePrefabs.Tree, -4.3f, 11.5f);
-        Place(GamePrefabs.Rock, -2f, 12.3f);
-        Place(GamePrefabs.Wall, 0.8f, 12.5f);
-        Place(GamePrefabs.Water, 4.4f, 11.5f);
+        // Scenery is unit-sized; missions give it its size in metres, as here.
+        Place(GamePrefabs.Ground, 0, 0).Transform.LocalScale = new Vector3(40, 1, 40);
+        Place(GamePrefabs.Tree, -4.3f, 11.5f).Transform.LocalScale = new Vector3(1.2f, 3.5f, 1.2f);
+        Place(GamePrefabs.Rock, -2f, 12.3f).Transform.LocalScale = new Vector3(1.8f, 1.4f, 1.8f);
+        Place(GamePrefabs.Wall, 0.8f, 12.5f).Transform.LocalScale = new Vector3(4, 1.6f, 1);
+        Place(GamePrefabs.Water, 4.4f, 11.5f).Transform.LocalScale = new Vector3(4, 0.6f, 4);
 
         Flag(-3f, 7.8f);
         Troop(GamePrefabs.Patriot, Faction.Red, 2.6f, 8.3f, 200, hurt: 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Runtime.ScreenKit;
 using Runtime;
 
 namespace Game.Desktop;
@@ -106,10 +107,10 @@ public static class Showcase
         var panel = Picture(canvas, "Panel", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(480, 420), UiSprites.Panel, White);
         panel.Type = ImageType.Sliced;
         var p = panel.Transform;
-        Label(p, "Title", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(440, 60), "Take the Flags", 44, bold: true, TextAnchor.MiddleCenter);
+        Label(p, "Title", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(440, 60), "Take the Flags", 44, bold: true, TextAnchor.MiddleCenter, outlined: false);
         var body = Label(p, "Body", new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(420, 70),
             "Recruit the <color=#A7B0A0>grey</color> armies, beat the <color=#E2453C><b>red</b></color> ones and raise <color=#3D7BFF>blue</color> flags.",
-            22, bold: false, TextAnchor.UpperCenter);
+            22, bold: false, TextAnchor.UpperCenter, outlined: false);
         body.Color = Hex(0xDDE6F5);
 
         // The gold bar: a dark pill with the gold fill over it, and its figure.
@@ -119,7 +120,7 @@ public static class Showcase
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.65f;
-        Label(track.Transform, "Figure", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 32), "<color=#24324A>650</color> / 1000", 22, bold: true, TextAnchor.MiddleCenter);
+        Label(track.Transform, "Figure", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 32), "<color=#24324A>650</color> / 1000", 22, bold: true, TextAnchor.MiddleCenter, outlined: false);
 
         // Troop chips in a clipped strip: the last one runs past the strip's edge and is cut there.
         var strip = Element(p, "Troops", new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(400, 64));
@@ -142,34 +143,5 @@ public static class Showcase
     }
 
     /// <summary>An element of <paramref name="size"/> whose centre sits at <paramref name="offset"/> from the anchor point <paramref name="anchor"/> of its parent.</summary>
-    private static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = offset;
-        return rect;
-    }
-
-    private static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Sprite sprite, Color color)
-    {
-        var image = Element(parent, name, anchor, offset, size).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        return image;
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string value, int fontSize, bool bold, TextAnchor alignment, bool outlined = false)
-    {
-        var text = Element(parent, name, anchor, offset, size).SceneObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        if (outlined) text.SceneObject.AddComponent<Outline>();
-        return text;
-    }
-
     private static Color Hex(uint rgb) => Palette.Hex(rgb);
 }

@@ -238,6 +238,23 @@ public sealed class GameTemplatesTests : HostedTest
         foreach (var height in muzzles) Assert.InRange(height, body.Min.Y + 0.1f, body.Max.Y - 0.1f);
     }
 
+    [Fact]
+    public void A_recruitment_points_bubble_shows_the_price_and_level_its_point_writes()
+    {
+        var unit = Make(GamePrefabs.Soldier).GetComponent<GroundUnit>()!;
+        unit.SetFaction(Faction.Neutral);
+        var point = unit._ArmyUnlock!;
+        point.UnlockLimit = 6;
+        point.UnlockLevel = 3;
+        Host.Step(2);
+        point.UpdateText();
+        var found = new List<Text>();
+        point._DialogAnchor!.Reference!.GetComponentsInChildren(found, includeInactive: true);
+        var texts = found.Select(t => t.Value).ToList();
+        Assert.Contains("6", texts);
+        Assert.Contains("Lv.3", texts);
+    }
+
     [Theory]
     [MemberData(nameof(Troops))]
     public void A_troop_drives_its_model_and_switches_faction_looks(string name, int arms)

@@ -27,41 +27,50 @@ public static class Widgets
     public static ProgressBar Bar(Transform parent, string name, Vector3 position, Color fill, float width = 120)
     {
         var root = Root(parent, name, position, new Vector2(width, 22));
-        var track = Picture(root, "Track", Vector2.Zero, new Vector2(width, 22), UiSprites.Pill, Palette.PanelFill);
+        var track = ScreenKit.Picture(root, "Track", ScreenKit.Centre, Vector2.Zero, new Vector2(width, 22), UiSprites.Pill, Palette.PanelFill);
         track.Type = ImageType.Sliced;
-        var filler = Picture(root, "Fill", Vector2.Zero, new Vector2(width - 6, 16), UiSprites.Pill, fill);
+        var filler = ScreenKit.Picture(root, "Fill", ScreenKit.Centre, Vector2.Zero, new Vector2(width - 6, 16), UiSprites.Pill, fill);
         filler.Type = ImageType.Filled;
         filler.FillMethod = FillMethod.Horizontal;
         filler.FillAmount = 1;
-        var badge = Picture(root, "Badge", new Vector2(-width / 2 - 14, 0), new Vector2(26, 26), UiSprites.Disc, Palette.Gold);
+        var badge = ScreenKit.Picture(root, "Badge", ScreenKit.Centre, new Vector2(-width / 2 - 14, 0), new Vector2(26, 26), UiSprites.Disc, Palette.Gold);
         badge.SceneObject.SetActive(false);
-        var label = Label(root, "Label", new Vector2(0, 24), new Vector2(width + 40, 30), "", 24);
+        var label = ScreenKit.Label(root, "Label", ScreenKit.Centre, new Vector2(0, 24), new Vector2(width + 40, 30), "", 24);
         var bar = root.SceneObject.AddComponent<ProgressBar>();
         bar._Filler = filler;
         bar._Label = label;
         return bar;
     }
 
-    /// <summary>The price bubble of a recruitment point: a gold bar icon with the bars still missing, and the level under it.</summary>
+    /// <summary>
+    /// The price bubble of a recruitment point, laid out as the recruitment point reads it: child 0
+    /// holds the gold bar icon and the bars still missing, child 1 is the level; the panel is the
+    /// bubble itself.
+    /// </summary>
     public static (RectTransform Bubble, Text Missing, Text Level) PriceBubble(Transform parent, Vector3 position)
     {
         var root = Root(parent, "PriceBubble", position, new Vector2(130, 84));
-        var back = Picture(root, "Back", Vector2.Zero, new Vector2(130, 84), UiSprites.Panel, Palette.White);
+        var back = root.SceneObject.AddComponent<Image>();
+        back.Sprite = UiSprites.Panel;
         back.Type = ImageType.Sliced;
-        Picture(root, "Icon", new Vector2(-36, 12), new Vector2(38, 22), UiSprites.Pill, Palette.Gold);
-        var missing = Label(root, "Missing", new Vector2(18, 12), new Vector2(70, 40), "0", 30);
+        back.Color = Palette.White;
+        back.RaycastTarget = false;
+        var price = ScreenKit.Element(root, "Price", ScreenKit.Centre, new Vector2(0, 12), new Vector2(130, 40));
+        ScreenKit.Picture(price, "Icon", ScreenKit.Centre, new Vector2(-36, 0), new Vector2(38, 22), UiSprites.Pill, Palette.Gold);
+        var missing = ScreenKit.Label(price, "Missing", ScreenKit.Centre, new Vector2(18, 0), new Vector2(70, 40), "0", 30);
         missing.Alignment = TextAnchor.MiddleLeft;
-        var level = Label(root, "Level", new Vector2(0, -24), new Vector2(120, 28), "Lv 1", 22);
+        var level = ScreenKit.Label(root, "Level", ScreenKit.Centre, new Vector2(0, -24), new Vector2(120, 28), "Lv.1", 22);
         return (root, missing, level);
     }
 
     /// <summary>A text on a dark pill (the flag's price).</summary>
     public static Text Tag(Transform parent, string name, Vector3 position, string value)
     {
-        var root = Root(parent, name, position, new Vector2(120, 44));
-        var back = Picture(root, "Back", Vector2.Zero, new Vector2(120, 44), UiSprites.Pill, Palette.PanelFill);
+        // Wide enough for "Occupied" at the label's size.
+        var root = Root(parent, name, position, new Vector2(170, 44));
+        var back = ScreenKit.Picture(root, "Back", ScreenKit.Centre, Vector2.Zero, new Vector2(170, 44), UiSprites.Pill, Palette.PanelFill);
         back.Type = ImageType.Sliced;
-        return Label(root, "Label", Vector2.Zero, new Vector2(120, 44), value, 30);
+        return ScreenKit.Label(root, "Label", ScreenKit.Centre, Vector2.Zero, new Vector2(170, 44), value, 30);
     }
 
     private static RectTransform Root(Transform parent, string name, Vector3 position, Vector2 size)
@@ -73,35 +82,5 @@ public static class Widgets
         root.LocalRotation = Rotations.Euler(CameraPitch, 0, 0);
         root.SceneObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         return root;
-    }
-
-    private static RectTransform Element(Transform parent, string name, Vector2 offset, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = offset;
-        return rect;
-    }
-
-    private static Image Picture(Transform parent, string name, Vector2 offset, Vector2 size, Sprite sprite, Color color)
-    {
-        var image = Element(parent, name, offset, size).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 offset, Vector2 size, string value, int fontSize)
-    {
-        var text = Element(parent, name, offset, size).SceneObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Bold = true;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        text.SceneObject.AddComponent<Outline>();
-        return text;
     }
 }
