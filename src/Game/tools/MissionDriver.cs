@@ -479,18 +479,8 @@ public sealed class MissionDriver
         path.Clear();
         waypoint = 0;
         if (grid == null || search == null) return;
-        if (!NearestOpen(grid, from, out var sx, out var sz) || !NearestOpen(grid, to, out var gx, out var gz)) return;
+        if (!grid.TryGetNearestWalkable(from, out var sx, out var sz) || !grid.TryGetNearestWalkable(to, out var gx, out var gz)) return;
         search.FindPath(sx, sz, gx, gz, path);
-    }
-
-    // A point's own open cell is its nearest, unless the point lies on a cell edge, where the
-    // search over the grid breaks the tie; only then, or on a closed cell, is that search needed.
-    private static bool NearestOpen(WalkableGrid grid, Vector3 point, out int x, out int z)
-    {
-        var cx = (point.X - grid.Origin.X) / grid.CellSize;
-        var cz = (point.Z - grid.Origin.Z) / grid.CellSize;
-        if (cx != MathF.Floor(cx) && cz != MathF.Floor(cz) && grid.TryGetCell(point, out x, out z) && grid.IsWalkable(x, z)) return true;
-        return grid.TryGetNearestWalkable(point, out x, out z);
     }
 
     // Planned from somewhere else (in the air while landing, or pushed aside): plan again.

@@ -37,6 +37,11 @@ public static class FigureClips
     /// A controller for the figures under <paramref name="prefixes"/>. <paramref name="hideOnDie"/>
     /// names objects (paths from the animator) hidden while dead: weapons that do not fall with a body.
     /// </summary>
+    private static AnimatorController? single;
+
+    /// <summary>One rifleman's states (a soldier, a follower), made once and shared.</summary>
+    public static AnimatorController Single => single ??= Controller([""], commander: false);
+
     public static AnimatorController Controller(string[] prefixes, bool commander, params string[] hideOnDie)
     {
         var c = new AnimatorController()

@@ -30,7 +30,6 @@ public static class FlockTemplates
     /// </summary>
     public static readonly Vector3 BirdStart = new(-6.5f, 3, 16), BirdEnd = new(6.5f, 3, 16);
 
-    private static AnimatorController? followerClips;
 
     private static readonly Material CrowBlack = Mat("Crow", 0x23252B);
     private static readonly Material CrowBeak = Mat("CrowBeak", 0x4A4D55);
@@ -121,7 +120,7 @@ public static class FlockTemplates
         var rig = Figure.Build(model, Faction.Blue);
         Weapons.MountRifle(rig.Body, Weapons.Hold.Carried, "Rifle");
         var animator = model.SceneObject.AddComponent<Animator>();
-        animator.Controller = followerClips ??= FigureClips.Controller([""], commander: false);
+        animator.Controller = FigureClips.Single;
         boid._RotTransform = rot;
         root.AddComponent<BoidWalkAnimation>()._Animator = animator;
 

@@ -73,7 +73,7 @@ public sealed class UnitParts
 /// </summary>
 public static class UnitTemplates
 {
-    private static AnimatorController? soldierClips, squadClips, tankClips, carClips, launcherClips;
+    private static AnimatorController? squadClips, tankClips, carClips, launcherClips;
 
     // The three squad figures and where they stand.
     private static readonly (string Name, Vector3 At)[] SquadSlots =
@@ -142,7 +142,7 @@ public static class UnitTemplates
         var rot = Node(root.Transform, "Rot");
         var model = Node(rot, "Model");
         var rig = Figure.Build(model, Faction.Neutral);
-        var animator = Animate(model, soldierClips ??= FigureClips.Controller([""], commander: false));
+        var animator = Animate(model, FigureClips.Single);
         var (arms, muzzles) = Rifles(rig.Body);
         return Infantry(root, body, rot, animator, arms, muzzles, rig.Looks, 2.4f);
     }

@@ -64,10 +64,15 @@ public sealed class WalkableGrid
 
     /// <summary>
     /// The walkable node horizontally nearest to <paramref name="point"/> (inside or outside the
-    /// grid); false when no cell is walkable. A plain scan: it serves placement, not every frame.
+    /// grid); false when no cell is walkable. A point inside a walkable cell is answered at once;
+    /// one on a closed cell, outside the grid or exactly on a cell edge (where the nearest is a
+    /// tie) takes a scan of the grid.
     /// </summary>
     public bool TryGetNearestWalkable(Vector3 point, out int nodeX, out int nodeZ)
     {
+        var cx = (point.X - Origin.X) / CellSize;
+        var cz = (point.Z - Origin.Z) / CellSize;
+        if (cx != MathF.Floor(cx) && cz != MathF.Floor(cz) && TryGetCell(point, out nodeX, out nodeZ) && IsWalkable(nodeX, nodeZ)) return true;
         nodeX = nodeZ = -1;
         var best = float.PositiveInfinity;
         var px = (point.X - Origin.X) / CellSize - 0.5f;

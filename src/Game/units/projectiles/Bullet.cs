@@ -113,6 +113,10 @@ public abstract class Bullet : PooledItem
     /// Colliders on <see cref="_CollisionMask"/> (or <paramref name="mask"/>) in the axis-aligned box
     /// of <paramref name="volume"/>, triggers left out. The list is reused by the next query.
     /// </summary>
+    // This object's own box, looked up once: contact is tested every frame of flight.
+    private BoxCollider? ownBox;
+    protected BoxCollider? OwnBox => ownBox ??= GetComponent<BoxCollider>();
+
     protected List<Collider> QueryBox(Collider? volume, int? mask = null)
     {
         hits.Clear();
@@ -151,7 +155,7 @@ public abstract class Bullet : PooledItem
     /// </summary>
     protected void ShellContact(Collider? blast)
     {
-        var found = QueryBox(GetComponent<BoxCollider>());
+        var found = QueryBox(OwnBox);
         if (found.Count == 0 || FirstIsDead(found) || LastIsSpared(found)) return;
         DamageLiveEnemies(QueryBox(blast));
         Burst();

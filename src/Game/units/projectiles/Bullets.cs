@@ -87,7 +87,7 @@ public sealed class BomberBullet : StraightBullet
 
     protected override void TestContact()
     {
-        var found = QueryBox(GetComponent<BoxCollider>());
+        var found = QueryBox(OwnBox);
         if (found.Count == 0 || FirstIsDead(found)) return;
         for (var i = 0; i < found.Count; i++)
         {

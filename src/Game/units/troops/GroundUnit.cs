@@ -2,6 +2,7 @@ using System.Numerics;
 using Data.Manager;
 using Data.RuntimeData;
 using Engine;
+using Modules.Utilities;
 using Messages;
 using Modules.Patterns;
 using Modules.Rendering;
@@ -65,9 +66,8 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     private readonly List<Collider> candidates = new();
     private readonly Action clearAttackedTween;
 
-    // The health last written into the bar's label, so a shot does not rewrite the same text.
-    private ProgressBar? labelledBar;
-    private int labelledHealth;
+    // Health figures as label texts, each made once for every unit: a hit writes no new string.
+    private static readonly NumberTexts StatusTexts = new(StatusLabelFormat);
 
     protected GroundUnit(float viewAngle)
     {
@@ -346,12 +346,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         if (barObject?.GetComponent<ProgressBar>() is not { } bar) return;
         if (_Faction == Runtime.Faction.Blue) ShowCommanderBadge(barObject, isLeadByCommander);
         bar._UpdateLabel = false; // the label shows health points, not the bar's percentage
-        if (bar.Label != null && (bar != labelledBar || remaining != labelledHealth))
-        {
-            bar.Label.Value = string.Format(StatusLabelFormat, remaining);
-            labelledBar = bar;
-            labelledHealth = remaining;
-        }
+        if (bar.Label != null) bar.Label.Value = StatusTexts[remaining];
         bar.FillAmount = health > 0 ? (float)remaining / health : 0;
     }
 
