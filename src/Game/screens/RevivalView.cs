@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Data.DBCollection;
 using Engine;
+using Modules.Utilities;
 using Modules.ResourcePool;
 
 namespace Runtime;
@@ -58,12 +59,16 @@ public sealed class RevivalView : GUIWindow
         else OnFail();
     }
 
+    // Updated every frame of the countdown: the texts are made once.
+    private static readonly NumberTexts SecondTexts = new("{0}");
+    private static readonly NumberTexts GiftTexts = new("x{0}");
+
     public void UpdateUI()
     {
         if (_PBCountdown != null) _PBCountdown.FillAmount = countdown / OfferSeconds;
         if (_RingCountdown != null) _RingCountdown.Progress = (int)MathF.Ceiling(countdown / OfferSeconds * RingBeads);
-        if (_Countdown != null) _Countdown.Value = countdown.ToString("F0", CultureInfo.InvariantCulture);
-        if (_GoldBarVideo != null) _GoldBarVideo.Value = $"x{GiftBars}";
+        if (_Countdown != null) _Countdown.Value = SecondTexts[(long)MathF.Round(countdown, MidpointRounding.AwayFromZero)];
+        if (_GoldBarVideo != null) _GoldBarVideo.Value = GiftTexts[GiftBars];
     }
 
     /// <summary>The defeat stands: the result window opens on the failure.</summary>

@@ -259,9 +259,17 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
 
     public static void UnbindAllBtnEvents(Button btnObj) => btnObj.OnClick.RemoveAllListeners();
 
-    public static void BindClickEvent(UIClickEventListener evtObj, Action? onClick) => evtObj.onClick.AddListener(Clicked(onClick));
+    public static void BindClickEvent(UIClickEventListener evtObj, Action? onClick) =>
+        evtObj.onClick.AddListener(onClick == null ? Clicked(null) : clickWrappers.GetValue(onClick, static a => Clicked(a)));
 
-    public static void UnbindClickEvent(UIClickEventListener evtObj, Action onClick) => evtObj.onClick.RemoveListener(onClick);
+    /// <summary>Takes back a click bound with <see cref="BindClickEvent"/>: the listener bound is the action's wrapper, so that is what goes.</summary>
+    public static void UnbindClickEvent(UIClickEventListener evtObj, Action onClick)
+    {
+        if (clickWrappers.TryGetValue(onClick, out var wrapper)) evtObj.onClick.RemoveListener(wrapper);
+    }
+
+    // Each bound click action's wrapper (the vibration, then the action), found again to unbind it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Action, Action> clickWrappers = new();
 
     public static void AddDragEvent(SceneObject? go, Action<PointerEventData>? onBeginDrag, Action<PointerEventData>? onDrag, Action<PointerEventData>? onEndDrag)
     {

@@ -31,6 +31,21 @@ public class UIManagerTests : HostedTest
     private static StubWindow Open(string id, UILayer layer = UILayer.OVERLAY) => (StubWindow)UI.OpenWindow(id, layer)!;
 
     [Fact]
+    public void An_unbound_click_runs_no_more_and_another_binding_stays()
+    {
+        var listener = new SceneObject("Tap").AddComponent<UIClickEventListener>();
+        int first = 0, second = 0;
+        Action one = () => first++, two = () => second++;
+        UIManager.BindClickEvent(listener, one);
+        UIManager.BindClickEvent(listener, two);
+        UIManager.UnbindClickEvent(listener, one);
+
+        listener.OnPointerClick(new PointerEventData());
+
+        Assert.Equal((0, 1), (first, second));
+    }
+
+    [Fact]
     public void OpeningAnOpenWindowBuildsNoSecondCopyAndDoesNotOpenItAgain()
     {
         var menu = Open(WindowID.MenuView);

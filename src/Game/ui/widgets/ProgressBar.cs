@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Modules.Utilities;
 
 namespace Runtime;
 
@@ -36,6 +37,9 @@ public class ProgressBar : Component
     public Text? Label => _Label;
     public Transform? Flag => _Flag;
 
+    // 0% to 100%, each made once: a bar filled every frame writes no new string.
+    private static readonly NumberTexts PercentTexts = new("{0}%");
+
     public float FillAmount
     {
         get => fillAmount;
@@ -45,7 +49,7 @@ public class ProgressBar : Component
             Fill(_Filler, fillAmount);
             PlaceFlag();
             if (_UpdateLabel && _Label != null)
-                _Label.Value = string.Format(CultureInfo.InvariantCulture, "{0:F0}%", fillAmount * 100f);
+                _Label.Value = PercentTexts[(long)MathF.Round(fillAmount * 100f, MidpointRounding.AwayFromZero)];
         }
     }
 
