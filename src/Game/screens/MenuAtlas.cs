@@ -23,30 +23,30 @@ public static class MenuAtlas
     private const int Size = 64;
     private const int Samples = 4;
 
-    // The four shapes, painted once for the run; the icons are tints of them.
-    private static Sprite? lockShape, starShape, soldierShape, flagShape;
+    // Each icon painted once for the run: a second registration hands over the same sprite, so
+    // nothing is painted or uploaded again.
+    private static readonly Dictionary<string, Sprite> painted = new();
 
-    /// <summary>Registers every icon; the shapes are painted on the first call only, so a second call uploads nothing new.</summary>
+    /// <summary>Registers every icon, painting it on the first call only.</summary>
     public static void RegisterAll()
     {
-        lockShape ??= Paint("lock", IsLock);
-        starShape ??= Paint("star", IsStar);
-        soldierShape ??= Paint("soldier", IsSoldier);
-        flagShape ??= Paint("flag", IsFlag);
-        Register(Lock, lockShape);
-        Register(SkillsOff, starShape);
-        Register(SkillsOn, starShape);
-        Register(Star, starShape);
-        Register(ResearchOff, soldierShape);
-        Register(ResearchOn, soldierShape);
-        Register(Battle, flagShape);
-        Register(Flag, flagShape);
+        Register(Lock, IsLock);
+        Register(SkillsOff, IsStar);
+        Register(SkillsOn, IsStar);
+        Register(Star, IsStar);
+        Register(ResearchOff, IsSoldier);
+        Register(ResearchOn, IsSoldier);
+        Register(Battle, IsFlag);
+        Register(Flag, IsFlag);
     }
 
     public static Sprite? Get(string name) => Resources.LoadSprite(ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name);
 
-    private static void Register(string name, Sprite shape) =>
-        Resources.RegisterSprite(ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name, shape);
+    private static void Register(string name, Func<Vector2, bool> inside)
+    {
+        if (!painted.TryGetValue(name, out var sprite)) painted[name] = sprite = Paint(name, inside);
+        Resources.RegisterSprite(ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name, sprite);
+    }
 
     /// <summary>A white shape on a clear ground, smoothed by sampling each pixel <see cref="Samples"/> x <see cref="Samples"/> times. Shapes take points from -1 to 1, y up.</summary>
     private static Sprite Paint(string name, Func<Vector2, bool> inside)
