@@ -19,7 +19,7 @@ public sealed class BattleSession : Component
     public const string SceneName = "Battle";
 
     /// <summary>Where the camera rig rests over the commander, pitched down at the top-down angle.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 30f, -17.3f);
+    public static readonly Vector3 CameraOffset = new(0, 24, -13.9f);
     public const float CameraFieldOfView = 50f;
 
     /// <summary>Cell size of the walkable graph the followers plan on: blocks sit on a one-metre grid.</summary>
