@@ -11,23 +11,16 @@ namespace Runtime;
 public static class BattleScreenKit
 {
     public static readonly Color Go = Hex(0x37C871);
-    public static readonly Color Video = Hex(0xFF9A2E);
+    public static readonly Color Video = ScreenKit.Video;
     public static readonly Color Grey = Hex(0x8A93A3);
     public static readonly Color Gold = Hex(0xFFC83D);
     public static readonly Color Blue = Hex(0x3D7BFF);
     public static readonly Color Red = Hex(0xE2453C);
-    public static readonly Color Shade = new(0, 0, 0, 0.55f);
+    public static readonly Color Shade = ScreenKit.Shade;
 
-    public const string NoAds = "No ads available now!";
+    public const string NoAds = ScreenKit.NoAds;
 
-    /// <summary>Plays a rewarded video for <paramref name="placement"/>; <paramref name="onReward"/> runs when it pays, the toast says so when none can be shown.</summary>
-    public static void PlayVideo(string placement, Action onReward) =>
-        VideoLoadingManager.PlayAds(placement,
-            rewarded =>
-            {
-                if (rewarded) onReward();
-            },
-            () => UIManager.Instance.ShowToast(NoAds));
+    public static void PlayVideo(string placement, Action onReward) => ScreenKit.PlayVideo(placement, onReward);
 
     public static Color Hex(int rgb, float alpha = 1f) => Palette.Hex((uint)rgb) with { A = alpha };
 

@@ -12,6 +12,20 @@ public static class ScreenKit
     public static readonly Color Sky = Palette.Hex(0x9FD8F5), Deep = Palette.Hex(0x16213A), BodyText = Palette.Hex(0xDDE6F5);
     public static readonly Color Track = Palette.Hex(0x141C2B), Disabled = Palette.Hex(0x7A8294);
 
+    /// <summary>Orange marks a video offer; the shade dims what lies under a dialog.</summary>
+    public static readonly Color Video = Palette.Hex(0xFF9A2E), Shade = new(0, 0, 0, 0.55f);
+
+    public const string NoAds = "No ads available now!";
+
+    /// <summary>Plays a rewarded video for <paramref name="placement"/>; <paramref name="onReward"/> runs when it pays, the toast says so when none can be shown.</summary>
+    public static void PlayVideo(string placement, Action onReward) =>
+        VideoLoadingManager.PlayAds(placement,
+            rewarded =>
+            {
+                if (rewarded) onReward();
+            },
+            () => UIManager.Instance.ShowToast(NoAds));
+
     /// <summary>The ground of each chapter, by chapter: the valley, the desert, the ice, the citadel; one item each on the menu and the map.</summary>
     public static readonly Color[] ChapterGrounds = [Palette.Grass, Palette.Sand, Palette.Hex(0xDDEFF7), Palette.Hex(0x9AA3AE)];
 
@@ -65,6 +79,40 @@ public static class ScreenKit
         face.RaycastTarget = true;
         Label(face.Transform, "Label", Centre, Vector2.Zero, size, caption, fontSize);
         return face.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>A round button in <paramref name="color"/> with its caption; the caption is the button's child "Label".</summary>
+    public static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 offset, float diameter, Color color, string caption, int fontSize)
+    {
+        var size = new Vector2(diameter, diameter);
+        var face = Picture(parent, name, anchor, offset, size, UiSprites.Disc, color);
+        face.RaycastTarget = true;
+        Label(face.Transform, "Label", Centre, Vector2.Zero, size, caption, fontSize);
+        return face.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>The small white disc with an orange play mark that flags a video offer.</summary>
+    public static Image VideoIcon(Transform parent, Vector2 anchor, Vector2 offset)
+    {
+        var size = new Vector2(36, 36);
+        var icon = Picture(parent, "VideoIcon", anchor, offset, size, UiSprites.Disc, Palette.White);
+        Label(icon.Transform, "Play", Centre, new Vector2(2, 1), size, ">", 24).Color = Video;
+        return icon;
+    }
+
+    /// <summary>A horizontal bar: a back pill and a filler stretched inside it that the bar moves.</summary>
+    public static ProgressBar Bar(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color back, Color fill)
+    {
+        var track = Picture(parent, name, anchor, offset, size, UiSprites.Pill, back);
+        var filler = Fill(track.Transform, "Filler").SceneObject.AddComponent<Image>();
+        filler.Sprite = UiSprites.Pill;
+        filler.Type = ImageType.Sliced;
+        filler.Color = fill;
+        filler.RaycastTarget = false;
+        var bar = track.SceneObject.AddComponent<ProgressBar>();
+        bar._Filler = filler;
+        bar._UpdateLabel = false;
+        return bar;
     }
 
     /// <summary>A dialog panel (dark, light edge, round corners).</summary>
