@@ -44,7 +44,7 @@ public static class TroopSprites
     public static void RegisterAll()
     {
         Register(Infantry, () => Soldier(Vector2.Zero, 1));
-        Register(Squad, () => [.. Soldier(new(-0.42f, 0.08f), 0.62f), .. Soldier(new(0.42f, 0.08f), 0.62f), .. Soldier(new(0, -0.12f), 0.7f)]);
+        Register(Squad, () => [.. Soldier(new(-0.44f, 0.14f), 0.7f), .. Soldier(new(0.44f, 0.14f), 0.7f), .. Soldier(new(0, -0.1f), 0.8f)]);
         Register(Tank, TankLayers);
         Register(ArmouredCar, CarLayers);
         Register(MissileLauncher, LauncherLayers);
@@ -195,10 +195,10 @@ public static class TroopSprites
         new(p => InBox(p, new(-0.8f, -0.16f), new(0.06f, 0.06f), 0.06f) || InBox(p, new(0.8f, -0.16f), new(0.06f, 0.06f), 0.06f), Warhead),
     ];
 
-    // From above: a concrete pad, a hazard ring and the round hatch with its warning sign.
+    // From above: a round concrete pad, a hazard ring and the round hatch with its warning sign.
     private static Layer[] SiloLayers() =>
     [
-        new(p => InBox(p, Vector2.Zero, new(0.92f, 0.92f), 0.2f), Concrete),
+        new(p => InDisc(p, Vector2.Zero, 0.95f), Concrete),
         new(p => InRing(p, Vector2.Zero, 0.62f, 0.8f), Palette.Gold),
         new(p => InRing(p, Vector2.Zero, 0.62f, 0.8f) && ((int)MathF.Floor((MathF.Atan2(p.Y, p.X) + MathF.PI) / (MathF.PI / 8)) & 1) == 0, Steel),
         new(p => InDisc(p, Vector2.Zero, 0.58f), Hub),

@@ -37,7 +37,7 @@ public sealed class TroopUpgradeView : GUIWindow
     public const string StatFormat = "+{0} → <color=#18D396>{1}</color>";
     public const string MedalsFormat = "Medals Required: {0}/{1}";
     public const string Train = "TRAIN", GetItNow = "GET IT NOW", Claim = "CLAIM", Finished = "Finished", Ready = "Ready";
-    public const float PunchStrength = 0.1f, PunchSeconds = 0.2f;
+    public const float PunchStrength = 0.1f, PunchSeconds = 0.2f, VideoCaptionShift = 24f;
 
     private bool isTraining;
     private bool isClaimable;
@@ -157,7 +157,11 @@ public sealed class TroopUpgradeView : GUIWindow
         }
         var t = _VideoBtn.Transform;
         if (t.ChildCount > 0) t.GetChild(0).SceneObject.SetActive(video);
-        if (t.ChildCount > 1 && t.GetChild(1).SceneObject.GetComponentInChildren<Text>() is { } label) label.Value = caption;
+        if (t.ChildCount < 2) return;
+        var holder = t.GetChild(1);
+        // The caption moves aside for the video mark.
+        if (holder is RectTransform rect) rect.AnchoredPosition = new Vector2(video ? VideoCaptionShift : 0, 0);
+        if (holder.SceneObject.GetComponentInChildren<Text>() is { } label) label.Value = caption;
     }
 
     /// <summary>

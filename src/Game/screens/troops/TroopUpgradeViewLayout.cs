@@ -29,8 +29,8 @@ internal static class TroopUpgradeViewLayout
         view._MatGreyScale = Material.GreyScaleUI;
 
         var panel = ScreenKit.Panel(rect, "Panel", ScreenKit.Centre, new(0, -10), PanelSize).Transform;
-        var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, new(0, -2), new(400, 76), UiSprites.Pill, Palette.Blue);
-        view._Name = ScreenKit.Label(ribbon.Transform, "Name", ScreenKit.Centre, Vector2.Zero, new(380, 76), "", 38);
+        var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, new(0, -2), new(360, 76), UiSprites.Pill, Palette.Blue);
+        view._Name = ScreenKit.Label(ribbon.Transform, "Name", ScreenKit.Centre, Vector2.Zero, new(340, 76), "", 38);
         var close = ScreenKit.RoundButton(panel, "Close", Vector2.One, new(-14, -14), 60, Palette.Red, "X", 30);
         view._CloseBtn = close;
 
@@ -48,10 +48,11 @@ internal static class TroopUpgradeViewLayout
 
         var time = ScreenKit.Element(panel, "Duration", ScreenKit.Top, new(0, -530), new(420, 40));
         ScreenKit.Picture(time, "Clock", new(0, 0.5f), new(20, 0), new(34, 34), TroopSprites.Get(TroopSprites.Clock), ScreenKit.BodyText);
-        ScreenKit.Label(time, "Title", new(0, 0.5f), new(130, 0), new(200, 40), "Training time", 24, alignment: TextAnchor.MiddleLeft, outlined: false).Color = ScreenKit.BodyText;
-        view._InfoCountdown = ScreenKit.Label(time, "InfoCountdown", new(1, 0.5f), new(-90, 0), new(180, 40), "", 26, alignment: TextAnchor.MiddleRight);
+        ScreenKit.Label(time, "Title", new(0, 0.5f), new(150, 0), new(200, 40), "Training time", 22, alignment: TextAnchor.MiddleLeft, outlined: false).Color = ScreenKit.BodyText;
+        view._InfoCountdown = ScreenKit.Label(time, "InfoCountdown", new(1, 0.5f), new(-110, 0), new(220, 40), "", 26, alignment: TextAnchor.MiddleRight);
+        view._InfoCountdown.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
-        view._InfoCDTxt1 = ScreenKit.Label(panel, "InfoCDTxt1", ScreenKit.Top, new(0, -582), new(420, 32), "Training ends in", 22, outlined: false);
+        view._InfoCDTxt1 = ScreenKit.Label(panel, "InfoCDTxt1", ScreenKit.Top, new(0, -582), new(420, 32), "Training", 22, outlined: false);
         view._InfoCDTxt1.Color = ScreenKit.BodyText;
         var bar = ScreenKit.Bar(panel, "PBCountdown", ScreenKit.Top, new(18, -626), new(370, 44), ScreenKit.Track, ScreenKit.Video);
         bar._Padding = new Vector2(4, 4);
@@ -87,7 +88,7 @@ internal static class TroopUpgradeViewLayout
         face.RaycastTarget = true;
         ScreenKit.VideoIcon(face.Transform, new(0, 0.5f), new(44, 0));
         var caption = ScreenKit.Element(face.Transform, "Caption", ScreenKit.Centre, Vector2.Zero, size);
-        ScreenKit.Label(caption, "Label", ScreenKit.Centre, new(12, 0), size, TroopUpgradeView.Train, 36);
+        ScreenKit.Label(caption, "Label", ScreenKit.Centre, Vector2.Zero, size, TroopUpgradeView.Train, 36);
         return face.SceneObject.AddComponent<Button>();
     }
 }

@@ -2,13 +2,15 @@ using Data.Manager;
 using Engine;
 using Messages;
 using Modules.Patterns;
+using Modules.Utilities;
 
 namespace Runtime;
 
 /// <summary>
 /// The troops page of the menu: a tile per troop kind, in the troops table's order, marked when
 /// its training can be claimed or started; a tap opens the kind's training window. The page
-/// follows every change of a training and stays behind its lock until the tab opens.
+/// follows every change of a training and the end of every running one, and stays behind its
+/// lock until the tab opens.
 /// </summary>
 public sealed class TroopsPanel : Component
 {
@@ -17,6 +19,9 @@ public sealed class TroopsPanel : Component
     public SceneObject? _Content;
 
     private readonly List<int> allTroops = new();
+
+    /// <summary>When the soonest running training ends (UTC seconds); 0 when none runs.</summary>
+    private long nextFinish;
 
     /// <summary>The troop id each tile shows, as of the last <see cref="UpdatePanel"/>.</summary>
     public IReadOnlyList<int> AllTroops => allTroops;
@@ -33,6 +38,13 @@ public sealed class TroopsPanel : Component
 
     protected override void OnDestroy() => Bus.Unsubscribe<TroopsStatusChanged>(this);
 
+    // A training running out changes no record, so nothing is announced: the page watches the
+    // clock for the soonest end to show its claim mark then.
+    protected override void Update()
+    {
+        if (nextFinish > 0 && TimeUtils.GetCurrentUTCSeconds() >= nextFinish) UpdatePanel();
+    }
+
     public void SetLocked(bool locked)
     {
         _Lock?.SetActive(locked);
@@ -45,6 +57,13 @@ public sealed class TroopsPanel : Component
         var table = Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic;
         allTroops.Clear();
         foreach (var id in table.Keys) allTroops.Add(id);
+        nextFinish = 0;
+        var now = TimeUtils.GetCurrentUTCSeconds();
+        foreach (var id in allTroops)
+        {
+            var end = Troops.GetTrainingData(id).Timestamp;
+            if (end > now && (nextFinish == 0 || end < nextFinish)) nextFinish = end;
+        }
         for (var i = 0; i < _TroopItems.Length; i++)
         {
             var item = _TroopItems[i];

@@ -127,9 +127,11 @@ public sealed class TroopScreensTests : MissionHostedTest
         Troops.StartTraining(Tank);
         Assert.Equal([false, false], Marks());
 
-        Clock.Advance(TimeSpan.FromSeconds(30));
-        var menu = UI.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)!;
-        menu.OnWindowOpen(); // the menu coming back refreshes the page
+        Clock.Advance(TimeSpan.FromSeconds(29));
+        Host.Step();
+        Assert.Equal([false, false], Marks());
+        Clock.Advance(TimeSpan.FromSeconds(1)); // the end changes no record: the page sees it on the clock
+        Host.Step();
         Assert.Equal([true, false], Marks());
         Troops.ClaimTraining(Tank);
         Assert.Equal([false, false], Marks());
