@@ -86,9 +86,9 @@ internal static class TroopUpgradeViewLayout
         var size = new Vector2(320, 92);
         var face = ScreenKit.Picture(panel, "VideoBtn", ScreenKit.Bottom, new(0, 70), size, UiSprites.Pill, Palette.Go);
         face.RaycastTarget = true;
-        ScreenKit.VideoIcon(face.Transform, new(0, 0.5f), new(44, 0));
+        ScreenKit.VideoIcon(face.Transform, new(0, 0.5f), new(40, 0));
         var caption = ScreenKit.Element(face.Transform, "Caption", ScreenKit.Centre, Vector2.Zero, size);
-        ScreenKit.Label(caption, "Label", ScreenKit.Centre, Vector2.Zero, size, TroopUpgradeView.Train, 36);
+        ScreenKit.Label(caption, "Label", ScreenKit.Centre, Vector2.Zero, size, TroopUpgradeView.Train, 32);
         return face.SceneObject.AddComponent<Button>();
     }
 }
