@@ -27,7 +27,7 @@ internal static class DialogArt
         return panel;
     }
 
-    public static Sprite Paint(string name, int size, Func<Vector2, Color> colorAt)
+    public static Sprite Paint(string name, int size, Func<Vector2, Color> colorAt, int border = 0)
     {
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
@@ -48,7 +48,7 @@ internal static class DialogArt
             pixels[i + 2] = ToByte(sum.Z / sum.W);
             pixels[i + 3] = ToByte(sum.W / (Samples * Samples));
         }
-        return new Sprite(name, size, size, pixels);
+        return new Sprite(name, size, size, pixels) { Border = SpriteBorder.All(border) };
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);

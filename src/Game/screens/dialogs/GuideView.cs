@@ -27,6 +27,7 @@ public sealed class GuideView : GUIWindow, IGuideView
     public bool blockTapping = true;
     public bool isCurrStepOver;
     private Routine? release;
+    private int shownStep = -1;
 
     private static MessageBus Bus => Singleton<MessageBus>.Instance;
 
@@ -42,7 +43,8 @@ public sealed class GuideView : GUIWindow, IGuideView
         if (step < 0 || step >= _GuideSteps.Length) return;
         if (step > 0) _GuideSteps[step - 1].SetActive(false);
         _GuideSteps[step].SetActive(true);
-        PointAt(step);
+        shownStep = step;
+        if (!Follow(step)) Log.Error($"The guide's step {step} finds no control to point at.");
         if (step is StartStep or LevelUpStep) BlockTapping(BlockSeconds);
     }
 
@@ -75,6 +77,7 @@ public sealed class GuideView : GUIWindow, IGuideView
     public void CloseWindow()
     {
         foreach (var overlay in _GuideSteps) overlay.SetActive(false);
+        shownStep = -1;
         UIManager.Instance.CloseWindow(WindowID.GuideView);
     }
 
@@ -98,16 +101,18 @@ public sealed class GuideView : GUIWindow, IGuideView
         return target?.Transform as RectTransform;
     }
 
-    /// <summary>Moves the step's hole (and the highlight in it) over its control and sets the arrow and the hint on the side with room.</summary>
-    private void PointAt(int step)
+    // The control moves while the menu grows in (and whenever the window is resized): the step follows it every frame.
+    protected override void LateUpdate()
+    {
+        if (shownStep >= 0) Follow(shownStep);
+    }
+
+    /// <summary>Sets the step's hole (and the highlight in it) over its control, and the arrow and the hint on the side with room; false when there is no control.</summary>
+    private bool Follow(int step)
     {
         var target = TargetOf(step);
         var hole = step < _Masks.Length ? _Masks[step]?._PivotAnchor as RectTransform : null;
-        if (target == null || hole == null)
-        {
-            Log.Error($"The guide's step {step} finds no control to point at.");
-            return;
-        }
+        if (target == null || hole == null) return false;
         Span<Vector3> corners = stackalloc Vector3[4];
         target.GetWorldCorners(corners);
         var overlay = (RectTransform)hole.Parent!;
@@ -123,19 +128,19 @@ public sealed class GuideView : GUIWindow, IGuideView
         var side = fromBelow ? -1f : 1f;
         if (step < _Arrows.Length && _Arrows[step] is { } arrow)
         {
-            arrow.DOKill();
+            var bob = ArrowBob * (0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * MathF.Tau / ArrowBobSeconds));
             arrow.LocalEulerAngles = new Vector3(0, 0, fromBelow ? 180 : 0);
-            arrow.AnchoredPosition = centre + new Vector2(0, side * (size.Y / 2 + ArrowSize / 2 + 6));
-            arrow.DOLocalMoveY(arrow.LocalPosition.Y + side * 18, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            arrow.AnchoredPosition = centre + new Vector2(0, side * (size.Y / 2 + ArrowSize / 2 + 6 + bob));
         }
         // The hint sits in the middle of the screen's width, past the arrow.
         if (step < _Hints.Length && _Hints[step] is { } hint)
-            hint.AnchoredPosition = new Vector2(0, centre.Y + side * (size.Y / 2 + ArrowSize + 70));
+            hint.AnchoredPosition = new Vector2(0, centre.Y + side * (size.Y / 2 + ArrowSize + ArrowBob + 60));
+        return true;
     }
 
     // ---- Template -----------------------------------------------------------------------------
 
-    public const float ArrowSize = 88, HoleMargin = 12;
+    public const float ArrowSize = 88, HoleMargin = 12, ArrowBob = 18, ArrowBobSeconds = 0.9f;
 
     /// <summary>A hole that takes the pointer, inside a dim cover that takes it everywhere else.</summary>
     private static GuideMask Spotlight(RectTransform overlay, out RectTransform hole)
@@ -153,10 +158,24 @@ public sealed class GuideView : GUIWindow, IGuideView
     // Wide enough to cover the screen from wherever the hole is.
     private const float CoverSize = 4000;
 
-    private static Sprite? frameSprite;
+    private static void Sliced(RectTransform hole, string name, Sprite sprite, Color color)
+    {
+        var image = ScreenKit.Fill(hole, name).SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+    }
+
+    private const int HoleRadius = 18;
+    private static Sprite? frameSprite, cornersSprite;
 
     /// <summary>A white rounded ring, clear inside, that slices to any size.</summary>
-    private static Sprite FrameSprite => frameSprite ??= UiSprites.RoundedRect("UI/GuideFrame", 48, 48, 18, new Color(1, 1, 1, 0), new Color(1, 1, 1, 1), 5);
+    private static Sprite FrameSprite => frameSprite ??= UiSprites.RoundedRect("UI/GuideFrame", 48, 48, HoleRadius, new Color(1, 1, 1, 0), new Color(1, 1, 1, 1), 5);
+
+    /// <summary>White outside a rounded rectangle and clear inside it: the four corners the ring leaves.</summary>
+    private static Sprite HoleCorners => cornersSprite ??= DialogArt.Paint("UI/GuideCorners", 48,
+        p => DialogArt.InBox(p, Vector2.Zero, Vector2.One, HoleRadius / 24f) ? DialogArt.Clear : Palette.White, HoleRadius);
 
     private static readonly string[] StepHints =
     [
@@ -180,15 +199,14 @@ public sealed class GuideView : GUIWindow, IGuideView
         {
             var overlay = ScreenKit.Fill(rect, $"Step{i}");
             view._Masks[i] = Spotlight(overlay, out var hole);
+            var cover = view._Masks[i]!._CutoutMask!;
             // Clear, but it takes the tap: the control under it is left to the menu's answer.
             var highlight = ScreenKit.Fill(hole, "Highlight").SceneObject.AddComponent<Image>();
             highlight.Color = new Color(1, 1, 1, 0);
             view._Highlights[i] = highlight.SceneObject.AddComponent<Button>();
-            var frame = ScreenKit.Fill(hole, "Frame").SceneObject.AddComponent<Image>();
-            frame.Sprite = FrameSprite;
-            frame.Type = ImageType.Sliced;
-            frame.Color = Palette.Gold;
-            frame.RaycastTarget = false;
+            // The hole is square-cornered: its corners are dimmed too, round the gold ring.
+            Sliced(hole, "Corners", HoleCorners, cover.Color);
+            Sliced(hole, "Frame", FrameSprite, Palette.Gold);
             view._Arrows[i] = (RectTransform)ScreenKit.Picture(overlay, "Arrow", ScreenKit.Centre, Vector2.Zero, new(ArrowSize, ArrowSize), DialogArt.GuideArrow, Palette.White).Transform;
             var hint = ScreenKit.Panel(overlay, "Hint", ScreenKit.Centre, Vector2.Zero, new(440, 100));
             ScreenKit.Label(hint.Transform, "Text", ScreenKit.Centre, Vector2.Zero, new(420, 100), StepHints[i], 28);

@@ -102,28 +102,37 @@ public static class RankSprites
         return false;
     }
 
-    // Chevrons (1-4) over rockers (0-2), spaced to fit the shield.
+    // Chevrons (1-4) from the top, rockers (0-2) under them, each rocker no wider than the shield allows there.
     private static Func<Vector2, Color?> Enlisted(int rank)
     {
         var chevrons = (rank - 1) % 4 + 1;
         var rockers = (rank - 1) / 4;
-        var step = MathF.Min(0.24f, 1f / (chevrons + rockers));
-        var top = 0.12f + step * (chevrons + rockers - 1) / 2;
+        const float band = 0.06f, rockerStep = 0.14f;
+        var crowded = chevrons + rockers > 3;
+        var chevronStep = crowded ? 0.16f : 0.2f;
+        var top = crowded ? 0.62f : 0.52f;
+        // Clear of the last chevron's dipping ends, the rocker's rising ends.
+        var firstRocker = top - (chevrons - 1) * chevronStep - 0.37f;
         return p =>
         {
+            var x = MathF.Abs(p.X);
             for (var i = 0; i < chevrons; i++)
-            {
-                var y = top - i * step;
-                if (MathF.Abs(p.X) < 0.52f && MathF.Abs(p.Y - y + 0.55f * MathF.Abs(p.X) - 0.14f) < 0.07f) return Palette.Gold;
-            }
+                if (x < 0.5f && MathF.Abs(p.Y - (top - i * chevronStep - 0.35f * x)) < band) return Palette.Gold;
             for (var i = 0; i < rockers; i++)
             {
-                var y = top - (chevrons + i) * step;
-                var bend = (p - new Vector2(0, y + 0.9f)).Length();
-                if (MathF.Abs(p.X) < 0.52f && p.Y < y + 0.1f && MathF.Abs(bend - 0.9f) < 0.07f) return Palette.Gold;
+                var y = firstRocker - i * rockerStep;
+                if (x < MathF.Min(0.5f, FieldHalfWidth(y) - 0.1f) && MathF.Abs(p.Y - (y + 0.2f * x * x)) < band) return Palette.Gold;
             }
             return null;
         };
+    }
+
+    // Half the width of a shield's field at height y.
+    private static float FieldHalfWidth(float y)
+    {
+        const float scale = 1 - 0.15f;
+        var q = y / scale;
+        return (q >= -0.1f ? 0.8f : 0.8f * (q + 0.96f) / 0.86f) * scale;
     }
 
     // Silver bars (1-3) under gold stars (0-2).
