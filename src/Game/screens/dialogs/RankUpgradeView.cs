@@ -74,7 +74,7 @@ public sealed class RankUpgradeView : GUIWindow, IRankUpgradeView
     {
         if (!Singleton<AutoCsvReaderManager>.Instance.RanksCSVAutoModelDic.TryGetValue(rank, out var row))
         {
-            Engine.Log.Error($"The ranks table has no rank {rank}.");
+            Log.Error($"The ranks table has no rank {rank}.");
             if (_RankTxt != null) _RankTxt.Value = "";
             if (_Rank != null) _Rank.Sprite = null;
             return;
