@@ -303,7 +303,7 @@ public sealed class HomeView : GUIWindow
     }
 
     private void PlayVideo(string placement, Action onReward) =>
-        BattleScreenKit.PlayVideo(placement, () =>
+        ScreenKit.PlayVideo(placement, () =>
         {
             onReward();
             RefreshCountdowns();
@@ -372,32 +372,31 @@ public sealed class HomeView : GUIWindow
         Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.HomeView, Build);
     }
 
-    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), TopRight = new(1, 1), Right = new(1, 0.5f), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Right = new(1, 0.5f);
 
     private static void Build(SceneObject root)
     {
-        ((RectTransform)root.Transform).Stretch();
+        var t = ScreenKit.Root(root);
         var view = root.AddComponent<HomeView>();
-        var t = root.Transform;
 
         view._Joystick = BuildJoystick(t);
 
         // The rival bar across the top, our share in blue, with the flag slots under it.
-        view._PBProgress = BattleScreenKit.Bar(BattleScreenKit.Rect(t, "RivalBar", Top, new Vector2(300, 22), new Vector2(0, -38)), BattleScreenKit.Red, BattleScreenKit.Blue);
+        view._PBProgress = ScreenKit.Bar(t, "RivalBar", ScreenKit.Top, new Vector2(0, -38), new Vector2(300, 22), Palette.Red, Palette.Blue);
         view._PBTowers = BuildFlagSlots(t);
 
-        view._GoldsNum = Counter(t, "Gold", TopLeft, new Vector2(16, -88), BattleScreenKit.Gold, TextAnchor.MiddleLeft);
-        view._FlagsNum = Counter(t, "Flags", TopRight, new Vector2(-16, -88), BattleScreenKit.Blue, TextAnchor.MiddleRight);
-        view._BtnPause = BattleScreenKit.RoundButton(t, "Pause", TopRight, 60, new Vector2(-44, -38), BattleScreenKit.Hex(0x24324A, 0.92f), "II", 26);
+        view._GoldsNum = Counter(t, "Gold", TopLeft, new Vector2(16, -88), Palette.Gold, TextAnchor.MiddleLeft);
+        view._FlagsNum = Counter(t, "Flags", TopRight, new Vector2(-16, -88), Palette.Blue, TextAnchor.MiddleRight);
+        view._BtnPause = ScreenKit.RoundButton(t, "Pause", TopRight, new Vector2(-44, -38), 60, Palette.PanelFill, "II", 26);
 
         // Round action buttons down the right edge, each with its countdown under it.
-        view._BtnGoldBox = BattleScreenKit.RoundButton(t, "GoldBox", Right, 88, new Vector2(-60, 150), BattleScreenKit.Gold, "Gold", 24);
+        view._BtnGoldBox = ScreenKit.RoundButton(t, "GoldBox", Right, new Vector2(-60, 150), 88, Palette.Gold, "Gold", 24);
         view._GoldBoxCountdown = Under(view._BtnGoldBox, "GoldBoxCountdown");
-        view._GoldBoxAdIcon = BattleScreenKit.VideoIcon(view._BtnGoldBox.Transform, TopRight, new Vector2(-6, -6));
-        view._BtnResetCharge = BattleScreenKit.RoundButton(t, "ResetCharge", Right, 88, new Vector2(-60, 20), BattleScreenKit.Hex(0x24324A, 0.92f), "Charge", 22);
+        view._GoldBoxAdIcon = ScreenKit.VideoIcon(view._BtnGoldBox.Transform, TopRight, new Vector2(-6, -6));
+        view._BtnResetCharge = ScreenKit.RoundButton(t, "ResetCharge", Right, new Vector2(-60, 20), 88, Palette.PanelFill, "Charge", 22);
         view._ResetChargeCountdown = Under(view._BtnResetCharge, "ResetChargeCountdown");
-        view._ResetChargeAdIcon = BattleScreenKit.VideoIcon(view._BtnResetCharge.Transform, TopRight, new Vector2(-6, -6));
-        view._BtnCharge = BattleScreenKit.RoundButton(t, "Charge", Right, 88, new Vector2(-60, 20), BattleScreenKit.Go, "Charge!", 20);
+        view._ResetChargeAdIcon = ScreenKit.VideoIcon(view._BtnResetCharge.Transform, TopRight, new Vector2(-6, -6));
+        view._BtnCharge = ScreenKit.RoundButton(t, "Charge", Right, new Vector2(-60, 20), 88, Palette.Go, "Charge!", 20);
         view._BtnCharge.SceneObject.SetActive(false);
         foreach (var (label, icon) in new[] { (view._GoldBoxCountdown, view._GoldBoxAdIcon), (view._ResetChargeCountdown, view._ResetChargeAdIcon) })
         {
@@ -406,17 +405,16 @@ public sealed class HomeView : GUIWindow
         }
 
         // The mission banner rests off screen until it sweeps across.
-        view._WarningBar = BattleScreenKit.Rect(t, "WarningBar", new Vector2(0.5f, 0.72f), new Vector2(360, 84));
-        BattleScreenKit.Picture(view._WarningBar, UiSprites.Panel, new Color(1, 1, 1, 1));
-        view._WarningTxt = BattleScreenKit.Label(view._WarningBar, "WarningTxt", Centre, new Vector2(360, 84), Vector2.Zero, 42);
+        var banner = ScreenKit.Panel(t, "WarningBar", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(360, 84));
+        view._WarningBar = (RectTransform)banner.Transform;
+        view._WarningTxt = ScreenKit.Label(view._WarningBar, "WarningTxt", ScreenKit.Centre, Vector2.Zero, new Vector2(360, 84), "", 42);
         view._WarningBar.AnchoredPosition = new Vector2(-Screen.Width * 2, 0);
 
-        var hint = BattleScreenKit.Label(t, "Hint", new Vector2(0.5f, 0.3f), new Vector2(480, 90), Vector2.Zero, 26,
-            value: "Drag below to move.\nDig gold, pay for flags!");
+        var hint = ScreenKit.Label(t, "Hint", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(480, 90), "Drag below to move.\nDig gold, pay for flags!", 26);
         view._Hint = hint.SceneObject;
         hint.SceneObject.SetActive(false);
 
-        var damage = BattleScreenKit.Rect(t, "FloatingDamage", Centre, Vector2.Zero);
+        var damage = ScreenKit.Element(t, "FloatingDamage", ScreenKit.Centre, Vector2.Zero, Vector2.Zero);
         var floating = damage.SceneObject.AddComponent<FloatingText>();
         floating._Template = Singleton<ResourcePool>.Instance.GetWindowItemItem(DamageTemplate);
         floating._Speed = new Vector3(0, 60, 0);
@@ -435,14 +433,13 @@ public sealed class HomeView : GUIWindow
     private static Text Counter(Transform t, string name, Vector2 anchor, Vector2 offset, Color iconColour, TextAnchor alignment)
     {
         var left = alignment == TextAnchor.MiddleLeft;
-        var plate = BattleScreenKit.Rect(t, name, anchor, new Vector2(170, 52), offset + new Vector2(left ? 85 : -85, 0));
-        BattleScreenKit.Picture(plate, UiSprites.Pill, BattleScreenKit.Hex(0x24324A, 0.8f));
-        BattleScreenKit.Picture(BattleScreenKit.Rect(plate, "Icon", new Vector2(left ? 0 : 1, 0.5f), new Vector2(40, 40), new Vector2(left ? 26 : -26, 0)), UiSprites.Disc, iconColour);
-        return BattleScreenKit.Label(plate, name + "Num", Centre, new Vector2(110, 52), new Vector2(left ? 18 : -18, 0), 34, alignment, "0");
+        var plate = ScreenKit.Picture(t, name, anchor, offset + new Vector2(left ? 85 : -85, 0), new Vector2(170, 52), UiSprites.Pill, Palette.PanelFill with { A = 0.8f }).Transform;
+        ScreenKit.Picture(plate, "Icon", new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 26 : -26, 0), new Vector2(40, 40), UiSprites.Disc, iconColour);
+        return ScreenKit.Label(plate, name + "Num", ScreenKit.Centre, new Vector2(left ? 18 : -18, 0), new Vector2(110, 52), "0", 34, alignment: alignment);
     }
 
     private static Text Under(Button button, string name) =>
-        BattleScreenKit.Label(button.Transform, name, new Vector2(0.5f, 0), new Vector2(120, 30), new Vector2(0, -18), 22);
+        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(120, 30), "", 22);
 
     /// <summary>Up to eight flag slots: a frame per flag of the mission, filled blue once taken.</summary>
     private static ProgressBarGrid BuildFlagSlots(Transform t)
@@ -450,18 +447,15 @@ public sealed class HomeView : GUIWindow
         // Between the two counters, under the rival bar.
         const int count = 8;
         const float step = 21;
-        var row = BattleScreenKit.Rect(t, "FlagSlots", Top, new Vector2(step * count, 26), new Vector2(0, -88));
+        var row = ScreenKit.Element(t, "FlagSlots", ScreenKit.Top, new Vector2(0, -88), new Vector2(step * count, 26));
         var grid = row.SceneObject.AddComponent<ProgressBarGrid>();
         grid._Grids = new Transform?[count];
         grid._GridFillers = new Transform?[count];
         for (var i = 0; i < count; i++)
         {
-            var frame = BattleScreenKit.Rect(row, $"Slot{i}", new Vector2(0.5f, 0.5f), new Vector2(19, 19), new Vector2((i - (count - 1) / 2f) * step, 0));
-            BattleScreenKit.Picture(frame, UiSprites.Disc, BattleScreenKit.Hex(0x24324A, 0.9f));
-            var filler = BattleScreenKit.Rect(frame, "Fill", Centre, new Vector2(12, 12));
-            BattleScreenKit.Picture(filler, UiSprites.Disc, BattleScreenKit.Blue);
+            var frame = ScreenKit.Picture(row, $"Slot{i}", ScreenKit.Centre, new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(19, 19), UiSprites.Disc, Palette.PanelFill with { A = 0.9f }).Transform;
             grid._Grids[i] = frame;
-            grid._GridFillers[i] = filler;
+            grid._GridFillers[i] = ScreenKit.Picture(frame, "Fill", ScreenKit.Centre, Vector2.Zero, new Vector2(12, 12), UiSprites.Disc, Palette.Blue).Transform;
         }
         grid.Slots = 0;
         grid.Progress = 0;
@@ -476,10 +470,8 @@ public sealed class HomeView : GUIWindow
         area.AnchorMax = new Vector2(1, 0.5f);
         area.SizeDelta = Vector2.Zero;
         area.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        var background = BattleScreenKit.Rect(area, "Background", Centre, new Vector2(220, 220));
-        BattleScreenKit.Picture(background, UiSprites.Disc, new Color(1, 1, 1, 0.25f));
-        var handle = BattleScreenKit.Rect(background, "Handle", Centre, new Vector2(96, 96));
-        BattleScreenKit.Picture(handle, UiSprites.Disc, new Color(1, 1, 1, 0.7f));
+        var background = (RectTransform)ScreenKit.Picture(area, "Background", ScreenKit.Centre, Vector2.Zero, new Vector2(220, 220), UiSprites.Disc, Palette.White with { A = 0.25f }).Transform;
+        var handle = (RectTransform)ScreenKit.Picture(background, "Handle", ScreenKit.Centre, Vector2.Zero, new Vector2(96, 96), UiSprites.Disc, Palette.White with { A = 0.7f }).Transform;
         var stick = area.SceneObject.AddComponent<VirtualJoystick>();
         stick.Handle = handle;
         stick.Background = background;
@@ -489,16 +481,15 @@ public sealed class HomeView : GUIWindow
 
     private static void BuildPausePanel(HomeView view, Transform t)
     {
-        var cover = BattleScreenKit.Fill(t, "PausePanel");
-        BattleScreenKit.Picture(cover, null, BattleScreenKit.Shade, raycast: true);
+        var cover = ScreenKit.Fill(t, "PausePanel");
+        ScreenKit.Backdrop(cover, ScreenKit.Shade);
         var group = cover.SceneObject.AddComponent<CanvasGroup>();
         UIManager.CloseCanvasGroup(group);
         view._PausePanel = group;
-        var panel = BattleScreenKit.Rect(cover, "Panel", Centre, new Vector2(420, 380));
-        BattleScreenKit.Panel(panel);
-        BattleScreenKit.Label(panel, "Title", Top, new Vector2(420, 80), new Vector2(0, -56), 46, value: "Paused");
-        view._PauseMissionTxt = BattleScreenKit.Label(panel, "PauseMissionTxt", Top, new Vector2(420, 40), new Vector2(0, -118), 26);
-        view._BtnResume = BattleScreenKit.PillButton(panel, "Resume", Centre, new Vector2(300, 72), new Vector2(0, -20), BattleScreenKit.Go, "Resume");
-        view._BtnLeave = BattleScreenKit.PillButton(panel, "Leave", Centre, new Vector2(300, 72), new Vector2(0, -112), BattleScreenKit.Grey, "Leave");
+        var panel = ScreenKit.Panel(cover, "Panel", ScreenKit.Centre, Vector2.Zero, new Vector2(420, 380)).Transform;
+        ScreenKit.Label(panel, "Title", ScreenKit.Top, new Vector2(0, -56), new Vector2(420, 80), "Paused", 46);
+        view._PauseMissionTxt = ScreenKit.Label(panel, "PauseMissionTxt", ScreenKit.Top, new Vector2(0, -118), new Vector2(420, 40), "", 26);
+        view._BtnResume = ScreenKit.PillButton(panel, "Resume", ScreenKit.Centre, new Vector2(0, -20), new Vector2(300, 72), Palette.Go, "Resume", 30);
+        view._BtnLeave = ScreenKit.PillButton(panel, "Leave", ScreenKit.Centre, new Vector2(0, -112), new Vector2(300, 72), ScreenKit.Disabled, "Leave", 30);
     }
 }

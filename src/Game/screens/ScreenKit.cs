@@ -12,6 +12,9 @@ public static class ScreenKit
     public static readonly Color Sky = Palette.Hex(0x9FD8F5), Deep = Palette.Hex(0x16213A), BodyText = Palette.Hex(0xDDE6F5);
     public static readonly Color Track = Palette.Hex(0x141C2B), Disabled = Palette.Hex(0x7A8294);
 
+    /// <summary>The light edge of a panel, for rims drawn apart from one.</summary>
+    public static readonly Color Edge = Palette.Hex(0x3A4C6B);
+
     /// <summary>Orange marks a video offer; the shade dims what lies under a dialog.</summary>
     public static readonly Color Video = Palette.Hex(0xFF9A2E), Shade = new(0, 0, 0, 0.55f);
 
