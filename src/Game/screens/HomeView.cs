@@ -24,6 +24,10 @@ public sealed class HomeView : GUIWindow
     public const float HintSeconds = 6f;
     public const string Ready = "Ready";
     public const string DamageTemplate = "HomeViewDamage";
+    public const string FlagIconTemplate = "HomeViewFlagIcon";
+
+    /// <summary>The flags a taken flag earns fly to the counter split over this many icons.</summary>
+    public const int FlagIcons = 10;
 
     public VirtualJoystick? _Joystick;
     public CanvasGroup? _PausePanel;
@@ -38,11 +42,12 @@ public sealed class HomeView : GUIWindow
     public Text? _GoldsNum, _FlagsNum;
     public Text? _ResetChargeCountdown, _GoldBoxCountdown;
     public Image? _ResetChargeAdIcon, _GoldBoxAdIcon;
+    public Collect2DAnim? _CollectFlags;
     public Timer? _Timer;
 
     private float chargeCountDown;
     private float goldboxCountDown;
-    private Tween goldsTween, warningTween, hintTween;
+    private Tween goldsTween, flagsTween, warningTween, hintTween;
     private BigNumber flagsNum = new();
     private bool bound;
 
@@ -101,6 +106,7 @@ public sealed class HomeView : GUIWindow
     public override void OnWindowClose()
     {
         _Timer?.SwitchOff();
+        _CollectFlags?.Clear();
         SetBirds(false);
         hintTween.Kill();
         var bus = Singleton<MessageBus>.Instance;
@@ -118,6 +124,7 @@ public sealed class HomeView : GUIWindow
     protected override void OnDestroy()
     {
         goldsTween.Kill();
+        flagsTween.Kill();
         warningTween.Kill();
         hintTween.Kill();
     }
@@ -160,8 +167,13 @@ public sealed class HomeView : GUIWindow
         if (_GoldsNum != null) _GoldsNum.Value = (Mission?.GoldsNum ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Shows the record's flags. Icons still in flight carry shares the record already holds, so
+    /// they are called back: landing afterwards they would count their shares twice.
+    /// </summary>
     public void UpdateFlags()
     {
+        _CollectFlags?.Clear();
         flagsNum = Mission?.FlagsNum ?? new BigNumber();
         ShowFlags();
     }
@@ -178,12 +190,32 @@ public sealed class HomeView : GUIWindow
         if (_FlagsNum != null) _FlagsNum.Value = flagsNum.ToString(4);
     }
 
-    // The counter shows the running total at once: the flags reach it without a fly-in.
+    /// <summary>The flags a taken flag earned spring out where it stands on screen and fly into the counter, which climbs as they land.</summary>
     private void OnCollectFlags(CollectFlags? msg)
     {
         if (msg == null) return;
         Sounds.PlayEffect(Effects.COLLECT);
-        OnCollectUpdateFlags(msg.Delta);
+        if (_CollectFlags == null)
+        {
+            OnCollectUpdateFlags(msg.Delta);
+            return;
+        }
+        var from = msg.ScreenPosition with { Z = 0 };
+        _CollectFlags.CollectItemsAt(msg.Delta, new Vector2(from.X, from.Y), FlagIcons);
+    }
+
+    private void OnFlagIconLanded(object? share)
+    {
+        if (share is not BigNumber flags) return;
+        OnCollectUpdateFlags(flags);
+        // Shares are fractions of the reward; once the last icon is in, the counter reads the record's whole number.
+        if (_CollectFlags is { IsPlaying: false })
+        {
+            flagsNum = Mission?.FlagsNum ?? flagsNum;
+            ShowFlags();
+        }
+        if (!flagsTween.IsActive() && _FlagsNum != null)
+            flagsTween = _FlagsNum.Transform.DOPunchScale(new Vector3(0.1f), 0.1f, 1, 1).OnComplete(() => flagsTween = default);
     }
 
     public void UpdateRival()
@@ -369,6 +401,13 @@ public sealed class HomeView : GUIWindow
             text.RaycastTarget = false;
             root.AddComponent<Outline>();
         });
+        Templates.Register<RectTransform>(ResourcePool.WINDOW_ITEMS_TEMPLATE_DIR + FlagIconTemplate, root =>
+        {
+            var rect = (RectTransform)root.Transform;
+            rect.SizeDelta = new Vector2(40, 40);
+            FlagBadge(root.AddComponent<Image>());
+            root.AddComponent<Collect2DAnimParticle>();
+        });
         Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.HomeView, Build);
     }
 
@@ -385,8 +424,10 @@ public sealed class HomeView : GUIWindow
         view._PBProgress = ScreenKit.Bar(t, "RivalBar", ScreenKit.Top, new Vector2(0, -38), new Vector2(300, 22), Palette.Red, Palette.Blue);
         view._PBTowers = BuildFlagSlots(t);
 
-        view._GoldsNum = Counter(t, "Gold", TopLeft, new Vector2(16, -88), Palette.Gold, TextAnchor.MiddleLeft);
-        view._FlagsNum = Counter(t, "Flags", TopRight, new Vector2(-16, -88), Palette.Blue, TextAnchor.MiddleRight);
+        view._GoldsNum = Counter(t, "Gold", TopLeft, new Vector2(16, -88), TextAnchor.MiddleLeft, out _).Label;
+        var flags = Counter(t, "Flags", TopRight, new Vector2(-16, -88), TextAnchor.MiddleRight, out var flagIcon);
+        FlagBadge(flagIcon);
+        view._FlagsNum = flags.Label;
         view._BtnPause = ScreenKit.RoundButton(t, "Pause", TopRight, new Vector2(-44, -38), 60, Palette.PanelFill, "II", 26);
 
         // Round action buttons down the right edge, each with its countdown under it.
@@ -397,6 +438,8 @@ public sealed class HomeView : GUIWindow
         view._ResetChargeCountdown = Under(view._BtnResetCharge, "ResetChargeCountdown");
         view._ResetChargeAdIcon = ScreenKit.VideoIcon(view._BtnResetCharge.Transform, TopRight, new Vector2(-6, -6));
         view._BtnCharge = ScreenKit.RoundButton(t, "Charge", Right, new Vector2(-60, 20), 88, Palette.Go, "Charge!", 20);
+        OneLine(view._BtnResetCharge);
+        OneLine(view._BtnCharge);
         view._BtnCharge.SceneObject.SetActive(false);
         foreach (var (label, icon) in new[] { (view._GoldBoxCountdown, view._GoldBoxAdIcon), (view._ResetChargeCountdown, view._ResetChargeAdIcon) })
         {
@@ -421,6 +464,7 @@ public sealed class HomeView : GUIWindow
         floating._MaxParticles = 24;
         view._FloatingDamage = floating;
 
+        view._CollectFlags = BuildFlagsFlyIn(view, t, flagIcon.Transform);
         BuildPausePanel(view, t);
 
         var timer = root.AddComponent<Timer>();
@@ -430,12 +474,38 @@ public sealed class HomeView : GUIWindow
         view._Timer = timer;
     }
 
-    private static Text Counter(Transform t, string name, Vector2 anchor, Vector2 offset, Color iconColour, TextAnchor alignment)
+    /// <summary>A counter plate: its icon at the outer end, the number beside it.</summary>
+    private static (Text Label, Image Icon) Counter(Transform t, string name, Vector2 anchor, Vector2 offset, TextAnchor alignment, out Image icon)
     {
         var left = alignment == TextAnchor.MiddleLeft;
         var plate = ScreenKit.Picture(t, name, anchor, offset + new Vector2(left ? 85 : -85, 0), new Vector2(170, 52), UiSprites.Pill, Palette.PanelFill with { A = 0.8f }).Transform;
-        ScreenKit.Picture(plate, "Icon", new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 26 : -26, 0), new Vector2(40, 40), UiSprites.Disc, iconColour);
-        return ScreenKit.Label(plate, name + "Num", ScreenKit.Centre, new Vector2(left ? 18 : -18, 0), new Vector2(110, 52), "0", 34, alignment: alignment);
+        icon = ScreenKit.Picture(plate, "Icon", new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 26 : -26, 0), new Vector2(40, 40), UiSprites.Disc, Palette.Gold);
+        return (ScreenKit.Label(plate, name + "Num", ScreenKit.Centre, new Vector2(left ? 18 : -18, 0), new Vector2(110, 52), "0", 34, alignment: alignment), icon);
+    }
+
+    /// <summary>Our flag: a white flag on a blue disc, on the flags counter and on each icon that flies into it.</summary>
+    private static void FlagBadge(Image disc)
+    {
+        disc.Sprite = UiSprites.Disc;
+        disc.Color = Palette.Blue;
+        disc.RaycastTarget = false;
+        ScreenKit.Picture(disc.Transform, "Flag", ScreenKit.Centre, new Vector2(1, 0), new Vector2(28, 28), MenuAtlas.Get(MenuAtlas.Flag), Palette.White);
+    }
+
+    /// <summary>A button caption reads on one line, a little past the disc's edge if it must, instead of breaking mid-word.</summary>
+    private static void OneLine(Button button)
+    {
+        if (button.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } caption) caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+    }
+
+    /// <summary>The burst of flag icons: out from the taken flag, then into the flags counter, each carrying its share.</summary>
+    private static Collect2DAnim BuildFlagsFlyIn(HomeView view, Transform t, Transform counterIcon)
+    {
+        var anim = ScreenKit.FlyIn(t, "CollectFlags", FlagIconTemplate, counterIcon);
+        anim._UnitType = Collect2DUnitType.BigNumber;
+        anim._EjectionBulkNum = FlagIcons;
+        anim.OnItemAdded(view.OnFlagIconLanded);
+        return anim;
     }
 
     private static Text Under(Button button, string name) =>

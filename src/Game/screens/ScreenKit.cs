@@ -118,6 +118,27 @@ public static class ScreenKit
         return bar;
     }
 
+    /// <summary>
+    /// A reward fly-in filling <paramref name="parent"/>: a burst of the icon template
+    /// <paramref name="iconTemplate"/> springs out where it is started, then homes in on
+    /// <paramref name="counter"/>. Later children of the parent draw over the icons.
+    /// </summary>
+    public static Collect2DAnim FlyIn(Transform parent, string name, string iconTemplate, Transform counter)
+    {
+        var anim = Fill(parent, name).SceneObject.AddComponent<Collect2DAnim>();
+        anim._Template = Resources.LoadTemplate(Modules.ResourcePool.ResourcePool.WINDOW_ITEMS_TEMPLATE_DIR + iconTemplate);
+        anim._EjectionMotion = Collect2DMotionMode.Fixed;
+        anim._AttractionMotion = Collect2DMotionMode.Transform;
+        anim._EndpointTransform = counter;
+        anim._EjectionSpeed = 320f;
+        anim._EjectionDamping = 0.9f;
+        anim._EjectionTime = 0.35f;
+        anim._AttractionSpeed = 2400f;
+        anim._AttractionTime = 0.6f;
+        anim._RandomPosition = true;
+        return anim;
+    }
+
     /// <summary>A dialog panel (dark, light edge, round corners).</summary>
     public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
         Picture(parent, name, anchor, offset, size, UiSprites.Panel, Palette.White);
