@@ -83,7 +83,7 @@ public sealed class HomeView : GUIWindow
         bus.Subscribe<CollectFlags>(this, (msg, _) => OnCollectFlags(msg));
         bus.Subscribe<MissionChangeEffect>(this, (_, _) => ShowWarningBar());
         bus.Subscribe<MissionStart>(this, (_, _) => OnMissionStart());
-        bus.Subscribe<MissionEnd>(this, (_, _) => { });
+        bus.Subscribe<MissionEnd>(this, (msg, _) => OnMissionEnd(msg));
         bus.Subscribe<RivalChange>(this, (_, _) => UpdateRival());
         bus.Subscribe<OnActorAttacked>(this, (msg, _) => OnActorAttacked(msg));
         bus.Subscribe<OnPlayerRecovered>(this, (msg, _) => OnPlayerRecovered(msg));
@@ -100,7 +100,7 @@ public sealed class HomeView : GUIWindow
         _Timer?.SwitchOn(_Timer._Interval, 0, OnTimerUpdate, null);
         var chapter = CommonDataCollection.GameChapter;
         if (chapter is >= 1 and <= 4) Sounds.PlayMusic((int)Musics.BGM_BATTLE_1 + chapter - 1);
-        OnMissionStart();
+        UpdateReadouts();
     }
 
     public override void OnWindowClose()
@@ -148,12 +148,28 @@ public sealed class HomeView : GUIWindow
 
     private static MissionData? Mission => Singleton<MissionDataManager>.Instance.CurrentMission;
 
-    private void OnMissionStart()
+    private void UpdateReadouts()
     {
         UpdateGold();
         UpdateFlags();
         UpdateRival();
     }
+
+    private void OnMissionStart()
+    {
+        UpdateReadouts();
+        SendProgression(ProgressionStatus.Start);
+    }
+
+    private static void OnMissionEnd(MissionEnd? msg) =>
+        SendProgression(msg is { Passed: true } ? ProgressionStatus.Complete : ProgressionStatus.Fail);
+
+    /// <summary>The mission's progression event: chapter and mission as texts, the gold carried as its score.</summary>
+    private static void SendProgression(ProgressionStatus status) =>
+        Analytics.ProgressionEvent(status,
+            CommonDataCollection.GameChapter.ToString(CultureInfo.InvariantCulture),
+            CommonDataCollection.GameLv.ToString(CultureInfo.InvariantCulture),
+            Mission?.GoldsNum ?? 0);
 
     private void OnGoldChange()
     {

@@ -37,6 +37,7 @@ public sealed class MenuFlowTests : MissionHostedTest
 
     private static void ResetServices()
     {
+        Analytics.Sink = new JsonLinesAnalyticsSink();
         BuildSettings.ResetForTests();
         SocialSdk.ResetForTests();
         VideoLoadingManager.ResetForTests();
@@ -239,6 +240,8 @@ public sealed class MenuFlowTests : MissionHostedTest
         var missions = Singleton<MissionDataManager>.Instance;
         var troops = Singleton<TroopsDataManager>.Instance;
         var (exp, coins) = (CommonDataCollection.PlayerExp, CommonDataCollection.Coins);
+        var progression = new ProgressionLog();
+        Analytics.Sink = progression;
 
         Host.Tap(menu._BtnStart!);
         Assert.True(Host.RunUntil(() => UI.IsOpen(WindowID.HomeView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), 600));
@@ -265,6 +268,7 @@ public sealed class MenuFlowTests : MissionHostedTest
         Assert.True(UI.IsOpenAtLayer(WindowID.MissionCompleteView, UILayer.OVERLAY_UPPER));
         var result = UI.GetOpenedWindowComponent<MissionCompleteView>(WindowID.MissionCompleteView)!;
         Assert.Equal(("End of Mission", "Mission 1-5"), (result._BannerTitle!.Value, result._Mission!.Value));
+        Assert.Equal(Enumerable.Range(1, 5).SelectMany(m => new[] { $"Start 1-{m}", $"Complete 1-{m}" }), progression.Lines);
         var medals = new Dictionary<int, long>(missions.CurrentMission!.Medals); // the last mission's only
         var expected = medals.ToDictionary(m => m.Key, m => Math.Min(troops.GetTrainingData(m.Key).Medals + m.Value, troops.GetTrainingData(m.Key).UpgradeMedals));
 
@@ -304,6 +308,19 @@ public sealed class MenuFlowTests : MissionHostedTest
         Host.Tap(map._BtnBack!);
         Assert.False(UI.IsWindowOpened(WindowID.MapView));
         Assert.True(UI.IsWindowOpened(WindowID.MenuView));
+    }
+}
+
+/// <summary>The progression events sent, as "status chapter-mission".</summary>
+internal sealed class ProgressionLog : IAnalyticsSink
+{
+    public List<string> Lines { get; } = [];
+
+    public void Send(AnalyticsEvent analyticsEvent)
+    {
+        if (analyticsEvent.Name != "progression") return;
+        var f = analyticsEvent.Fields;
+        Lines.Add($"{f[0].Value} {f[1].Value}-{f[2].Value}");
     }
 }
 
