@@ -242,6 +242,17 @@ public sealed class HomeView : GUIWindow
         if (_PBTowers == null) return;
         _PBTowers.Slots = md?.Flags ?? 0;
         _PBTowers.Progress = md?.OccupiedFlags ?? 0;
+        CentreFlagSlots(_PBTowers);
+    }
+
+    private const float FlagSlotStep = 30, FlagSlotSize = 26;
+
+    /// <summary>The mission's slots sit in the middle of their row, whatever their number.</summary>
+    private static void CentreFlagSlots(ProgressBarGrid grid)
+    {
+        var shown = Math.Min(grid.Slots, grid._Grids.Length);
+        for (var i = 0; i < shown; i++)
+            if (grid._Grids[i] is RectTransform slot) slot.AnchoredPosition = new Vector2((i - (shown - 1) / 2f) * FlagSlotStep, 0);
     }
 
     /// <summary>The mission banner sweeps in from the left, pulses, and leaves to the right; a request while it shows is dropped.</summary>
@@ -450,10 +461,10 @@ public sealed class HomeView : GUIWindow
         view._BtnGoldBox = ScreenKit.RoundButton(t, "GoldBox", Right, new Vector2(-60, 150), 88, Palette.Gold, "Gold", 24);
         view._GoldBoxCountdown = Under(view._BtnGoldBox, "GoldBoxCountdown");
         view._GoldBoxAdIcon = ScreenKit.VideoIcon(view._BtnGoldBox.Transform, TopRight, new Vector2(-6, -6));
-        view._BtnResetCharge = ScreenKit.RoundButton(t, "ResetCharge", Right, new Vector2(-60, 20), 88, Palette.PanelFill, "Charge", 22);
+        view._BtnResetCharge = ScreenKit.RoundButton(t, "ResetCharge", Right, new Vector2(-60, 20), 88, Palette.PanelFill, "Charge", 19);
         view._ResetChargeCountdown = Under(view._BtnResetCharge, "ResetChargeCountdown");
         view._ResetChargeAdIcon = ScreenKit.VideoIcon(view._BtnResetCharge.Transform, TopRight, new Vector2(-6, -6));
-        view._BtnCharge = ScreenKit.RoundButton(t, "Charge", Right, new Vector2(-60, 20), 88, Palette.Go, "Charge!", 20);
+        view._BtnCharge = ScreenKit.RoundButton(t, "Charge", Right, new Vector2(-60, 20), 88, Palette.Go, "Charge!", 18);
         OneLine(view._BtnResetCharge);
         OneLine(view._BtnCharge);
         view._BtnCharge.SceneObject.SetActive(false);
@@ -464,7 +475,8 @@ public sealed class HomeView : GUIWindow
         }
 
         // The mission banner rests off screen until it sweeps across.
-        var banner = ScreenKit.Panel(t, "WarningBar", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(360, 84));
+        // High enough to pass over the round buttons on the right edge.
+        var banner = ScreenKit.Panel(t, "WarningBar", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(360, 84));
         view._WarningBar = (RectTransform)banner.Transform;
         view._WarningTxt = ScreenKit.Label(view._WarningBar, "WarningTxt", ScreenKit.Centre, Vector2.Zero, new Vector2(360, 84), "", 42);
         view._WarningBar.AnchoredPosition = new Vector2(-Screen.Width * 2, 0);
@@ -499,13 +511,14 @@ public sealed class HomeView : GUIWindow
         return (ScreenKit.Label(plate, name + "Num", ScreenKit.Centre, new Vector2(left ? 18 : -18, 0), new Vector2(110, 52), "0", 34, alignment: alignment), icon);
     }
 
-    /// <summary>Our flag: a white flag on a blue disc, on the flags counter and on each icon that flies into it.</summary>
-    private static void FlagBadge(Image disc)
+    /// <summary>Our flag: a white flag on a blue disc, on the flags counter, on each icon that flies into it and in each taken slot.</summary>
+    private static void FlagBadge(Image disc, float diameter = 40)
     {
         disc.Sprite = UiSprites.Disc;
         disc.Color = Palette.Blue;
         disc.RaycastTarget = false;
-        ScreenKit.Picture(disc.Transform, "Flag", ScreenKit.Centre, new Vector2(1, 0), new Vector2(28, 28), MenuAtlas.Get(MenuAtlas.Flag), Palette.White);
+        var flag = diameter * 0.7f;
+        ScreenKit.Picture(disc.Transform, "Flag", ScreenKit.Centre, new Vector2(diameter / 40, 0), new Vector2(flag, flag), MenuAtlas.Get(MenuAtlas.Flag), Palette.White);
     }
 
     /// <summary>A button caption reads on one line, a little past the disc's edge if it must, instead of breaking mid-word.</summary>
@@ -532,16 +545,19 @@ public sealed class HomeView : GUIWindow
     {
         // Between the two counters, under the rival bar.
         const int count = 8;
-        const float step = 21;
-        var row = ScreenKit.Element(t, "FlagSlots", ScreenKit.Top, new Vector2(0, -88), new Vector2(step * count, 26));
+        const float step = FlagSlotStep;
+        var row = ScreenKit.Element(t, "FlagSlots", ScreenKit.Top, new Vector2(0, -88), new Vector2(step * count, FlagSlotSize));
         var grid = row.SceneObject.AddComponent<ProgressBarGrid>();
         grid._Grids = new Transform?[count];
         grid._GridFillers = new Transform?[count];
         for (var i = 0; i < count; i++)
         {
-            var frame = ScreenKit.Picture(row, $"Slot{i}", ScreenKit.Centre, new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(19, 19), UiSprites.Disc, Palette.PanelFill with { A = 0.9f }).Transform;
+            // A flag still to take is a dark disc; a taken one shows our flag over it.
+            var frame = ScreenKit.Picture(row, $"Slot{i}", ScreenKit.Centre, new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(FlagSlotSize, FlagSlotSize), UiSprites.Disc, Palette.PanelFill with { A = 0.9f }).Transform;
+            var taken = ScreenKit.Picture(frame, "Fill", ScreenKit.Centre, Vector2.Zero, new Vector2(FlagSlotSize - 4, FlagSlotSize - 4), null, Palette.Blue);
+            FlagBadge(taken, FlagSlotSize - 4);
             grid._Grids[i] = frame;
-            grid._GridFillers[i] = ScreenKit.Picture(frame, "Fill", ScreenKit.Centre, Vector2.Zero, new Vector2(12, 12), UiSprites.Disc, Palette.Blue).Transform;
+            grid._GridFillers[i] = taken.Transform;
         }
         grid.Slots = 0;
         grid.Progress = 0;

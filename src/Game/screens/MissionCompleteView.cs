@@ -138,9 +138,16 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         if (item == null) return null;
         item.UpdateResource(rIndex);
         item.RewardNum = reward;
+        if (troopId >= 0) item.MedalSprite = TroopSprite(troopId);
         Arrange(container);
         return item;
     }
+
+    /// <summary>The troop's icon named by its table row; none for an unknown troop or a sprite not painted.</summary>
+    private static Sprite? TroopSprite(int troopId) =>
+        Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic.TryGetValue(troopId, out var row) && row.sprite.Count == 2
+            ? Singleton<ResourcePool>.Instance.GetSpriteItem([row.sprite[0], row.sprite[1]])
+            : null;
 
     /// <summary>Spreads a row's items evenly about its middle.</summary>
     private static void Arrange(Transform row)

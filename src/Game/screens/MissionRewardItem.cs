@@ -31,7 +31,11 @@ public sealed class MissionRewardItem : Component
     {
         set
         {
-            if (value != null && _ResourceSprite.Length >= 3 && _ResourceSprite[2]?.SceneObject.GetComponent<Image>() is { } image) image.Sprite = value;
+            if (value == null || _ResourceSprite.Length < 3 || _ResourceSprite[2] is not { } icon || icon.SceneObject.GetComponent<Image>() is not { } image) return;
+            image.Sprite = value;
+            image.Color = Palette.White;
+            // The troop's own picture stands in for the drawn medal.
+            icon.Find(MarkName)?.SceneObject.SetActive(false);
         }
     }
 
@@ -65,8 +69,11 @@ public sealed class MissionRewardItem : Component
     public static void Register() =>
         Templates.Register<RectTransform>(ResourcePool.WINDOW_ITEMS_TEMPLATE_DIR + TemplateName, Build);
 
+    private const string MarkName = "Mark";
+
+    // Experience is the menu's star, flags its flag; a medal shows its troop's picture once it has one.
     private static readonly Color[] kindColours = [Palette.Go, Palette.Blue, Palette.Gold];
-    private static readonly string[] kindMarks = ["XP", "F", "M"];
+    private static readonly string?[] kindSprites = [MenuAtlas.Star, MenuAtlas.Flag, null];
 
     private static void Build(SceneObject root)
     {
@@ -80,7 +87,8 @@ public sealed class MissionRewardItem : Component
         for (var i = 0; i < kindColours.Length; i++)
         {
             var icon = ScreenKit.Picture(frame, $"Resource{i}", ScreenKit.Centre, Vector2.Zero, new Vector2(64, 64), UiSprites.Disc, kindColours[i]).Transform;
-            ScreenKit.Label(icon, "Mark", ScreenKit.Centre, Vector2.Zero, new Vector2(64, 64), kindMarks[i], 26);
+            if (kindSprites[i] is { } sprite) ScreenKit.Picture(icon, MarkName, ScreenKit.Centre, Vector2.Zero, new Vector2(40, 40), MenuAtlas.Get(sprite), Palette.White);
+            else ScreenKit.Label(icon, MarkName, ScreenKit.Centre, Vector2.Zero, new Vector2(64, 64), "M", 26);
             item._ResourceSprite[i] = icon;
         }
         item._Tag = ScreenKit.Picture(frame, "Tag", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(28, 28), UiSprites.Disc, Palette.Red).Transform;

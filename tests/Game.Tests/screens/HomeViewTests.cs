@@ -115,6 +115,9 @@ public sealed class HomeViewTests : BattleScreenTest
         Assert.Equal("0", View._GoldsNum!.Value);
         Assert.Equal(md.Flags, View._PBTowers!.Slots);
         Assert.Equal(0, View._PBTowers.Progress);
+        var slots = View._PBTowers._Grids.Take(md.Flags).Select(g => ((RectTransform)g!).AnchoredPosition.X).ToList();
+        Assert.Equal(0, slots.Average(), 3); // the mission's slots sit in the middle of the row
+        Assert.True(slots.Zip(slots.Skip(1)).All(p => p.First < p.Second));
 
         md.BlueNum = 3;
         md.RedNum = 5;
