@@ -42,12 +42,3 @@ public sealed class SkillsPanel : MenuPagePlaceholder
         Refresh();
     }
 }
-
-/// <summary>The troops page until the troops screen lands.</summary>
-public sealed class TroopsPanel : MenuPagePlaceholder
-{
-    public override void Refresh()
-    {
-        if (_Status != null) _Status.Value = "Train your troops here.";
-    }
-}

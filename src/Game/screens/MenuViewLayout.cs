@@ -108,8 +108,7 @@ internal static class MenuViewLayout
         view._SkillsPanel = Placeholder<SkillsPanel>(content, "SkillsPage", "Commander Skills", MenuAtlas.SkillsOn,
             "Spend skill points on random skills and level up your commander.");
         BuildChapterPage(ScreenKit.Fill(content, "ChapterPage"), view);
-        view._TroopsPanel = Placeholder<TroopsPanel>(content, "TroopsPage", "Troops", MenuAtlas.ResearchOn,
-            "Train your troops with medals to send stronger armies into battle.");
+        view._TroopsPanel = TroopsPanelLayout.Build(content);
 
         var snap = viewport.SceneObject.AddComponent<ScrollSnap>();
         snap._Content = content;

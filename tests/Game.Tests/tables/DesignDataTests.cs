@@ -128,6 +128,7 @@ public class DesignDataTests
     [Fact]
     public void EverySpriteIsRegisteredOrPendingAndThePendingListIsCurrent()
     {
+        Runtime.ScreenTemplates.RegisterAll(); // the screens register the sprites they draw, whatever ran before
         var pending = PendingSprites();
         Assert.Equal(pending.Count, pending.Distinct().Count());
 
