@@ -145,9 +145,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
 
     /// <summary>The troop's icon named by its table row; none for an unknown troop or a sprite not painted.</summary>
     private static Sprite? TroopSprite(int troopId) =>
-        Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic.TryGetValue(troopId, out var row) && row.sprite.Count == 2
-            ? Singleton<ResourcePool>.Instance.GetSpriteItem([row.sprite[0], row.sprite[1]])
-            : null;
+        Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic.TryGetValue(troopId, out var row) && row.sprite.Count == 2 ? TroopSprites.Of(row) : null;
 
     /// <summary>Spreads a row's items evenly about its middle.</summary>
     private static void Arrange(Transform row)

@@ -71,9 +71,9 @@ public sealed class MissionRewardItem : Component
 
     private const string MarkName = "Mark";
 
-    // Experience is the menu's star, flags its flag; a medal shows its troop's picture once it has one.
+    // Experience is the menu's star, flags its flag, medals the troops page's medal until the troop's own picture is set.
     private static readonly Color[] kindColours = [Palette.Go, Palette.Blue, Palette.Gold];
-    private static readonly string?[] kindSprites = [MenuAtlas.Star, MenuAtlas.Flag, null];
+    private static readonly string[] kindSprites = [MenuAtlas.Star, MenuAtlas.Flag, TroopSprites.Medal];
 
     private static void Build(SceneObject root)
     {
@@ -87,11 +87,13 @@ public sealed class MissionRewardItem : Component
         for (var i = 0; i < kindColours.Length; i++)
         {
             var icon = ScreenKit.Picture(frame, $"Resource{i}", ScreenKit.Centre, Vector2.Zero, new Vector2(64, 64), UiSprites.Disc, kindColours[i]).Transform;
-            if (kindSprites[i] is { } sprite) ScreenKit.Picture(icon, MarkName, ScreenKit.Centre, Vector2.Zero, new Vector2(40, 40), MenuAtlas.Get(sprite), Palette.White);
-            else ScreenKit.Label(icon, MarkName, ScreenKit.Centre, Vector2.Zero, new Vector2(64, 64), "M", 26);
+            ScreenKit.Picture(icon, MarkName, ScreenKit.Centre, Vector2.Zero, new Vector2(40, 40), MenuAtlas.Get(kindSprites[i]), Palette.White);
             item._ResourceSprite[i] = icon;
         }
-        item._Tag = ScreenKit.Picture(frame, "Tag", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(28, 28), UiSprites.Disc, Palette.Red).Transform;
+        // The medal mark on a troop's picture says what its number counts.
+        var tag = ScreenKit.Picture(frame, "Tag", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(30, 30), UiSprites.Disc, Palette.Gold).Transform;
+        ScreenKit.Picture(tag, "Medal", ScreenKit.Centre, Vector2.Zero, new Vector2(22, 22), MenuAtlas.Get(TroopSprites.Medal), Palette.White);
+        item._Tag = tag;
         item._RewardNum = ScreenKit.Label(rect, "RewardNum", ScreenKit.Bottom, new Vector2(0, 20), new Vector2(120, 40), "", 30);
         item.UpdateResource(0);
     }
