@@ -275,7 +275,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         view._RollBtnInfo = view._RollBtn.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
         view._RollBtnIcon = ScreenKit.VideoIcon(view._RollBtn.Transform, new Vector2(0, 0.5f), new Vector2(40, 0)).SceneObject;
         var spinIcon = ScreenKit.Picture(view._RollBtn.Transform, "SpinIcon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(36, 36), UiSprites.Disc, Palette.Gold).Transform;
-        ScreenKit.Label(spinIcon, "Mark", centre, Vector2.Zero, new Vector2(36, 36), "★", 20);
+        ScreenKit.Picture(spinIcon, "Mark", centre, Vector2.Zero, new Vector2(26, 26), MenuAtlas.Get(MenuAtlas.Star), Palette.White);
         view._RollBtnIcon2 = spinIcon.SceneObject;
 
         view._ClaimBtn = ScreenKit.PillButton(panel, "ClaimBtn", ScreenKit.Bottom, new Vector2(0, 56), new Vector2(240, 72), Palette.Go, "Claim", 30);
@@ -289,9 +289,12 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
     private static RollPanel BuildWheel(Transform cover)
     {
         var centre = ScreenKit.Centre;
-        var holder = ScreenKit.Panel(cover, "RollPanel", centre, new Vector2(0, 30), new Vector2(440, 460)).Transform;
+        var holder = ScreenKit.Element(cover, "RollPanel", centre, new Vector2(0, 30), new Vector2(440, 460));
         var group = holder.SceneObject.AddComponent<CanvasGroup>();
         UIManager.CloseCanvasGroup(group);
+        // While it turns, the wheel alone is in view: the result under it is dimmed.
+        ScreenKit.Picture(holder, "Dim", centre, new Vector2(0, -30), new Vector2(1200, 2000), null, ScreenKit.Shade);
+        ScreenKit.Panel(holder, "Board", centre, Vector2.Zero, new Vector2(440, 460));
         var wheel = ScreenKit.Picture(holder, "Wheel", centre, new Vector2(0, -20), new Vector2(360, 360), UiSprites.Disc, ScreenKit.Edge).Transform;
         ScreenKit.Picture(wheel, "Inner", centre, Vector2.Zero, new Vector2(330, 330), UiSprites.Disc, Palette.PanelFill with { A = 1 });
         for (var i = 0; i < RollPanel.ticketMulti.Length; i++)
