@@ -213,7 +213,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         HomeView.ClearRunningMission();
         var success = isSuccess;
         var ui = UIManager.Instance;
-        ui.DisplayTransition(onComplete: () => SoundManager.Instance.PlayEffect(Effects.COLLECT), onInterval: () =>
+        ui.DisplayTransition(onComplete: OnBackInMenu, onInterval: () =>
         {
             ui.CloseWindow(WindowID.MissionCompleteView);
             MissionFlow.LeaveMission();
@@ -221,6 +221,17 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
             MissionProgress.AdvanceAfterResult(success);
             ui.OpenWindow(WindowID.MenuView, UILayer.OVERLAY);
         });
+    }
+
+    /// <summary>The paid experience and coins fly into the menu's counters as it comes out of the clouds.</summary>
+    private static void OnBackInMenu()
+    {
+        if (UIManager.Instance.GetOpenedWindowComponent<MenuView>(WindowID.MenuView) is { } menu)
+        {
+            menu.CollectExp();
+            menu.CollectFlags();
+        }
+        SoundManager.Instance.PlayEffect(Effects.COLLECT);
     }
 
     public override void OnWindowClose()

@@ -282,7 +282,8 @@ public sealed class MenuFlowTests : MissionHostedTest
         Assert.False(UI.IsWindowOpened(WindowID.HomeView) || UI.IsWindowOpened(WindowID.MissionCompleteView));
         Assert.Equal((6, 6), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
         Assert.Equal("Mission: 6/20", menu._MissionTxt!.Value);
-        Host.RunSeconds(menu._CollectFlags!.TotalTime + 0.1f);
+        Assert.True(menu._CollectFlags!.IsPlaying && menu._CollectExp!.IsPlaying); // out of the clouds, the pay flies in
+        Host.RunSeconds(menu._CollectFlags.TotalTime + 0.1f);
         Assert.Equal(CommonDataCollection.Coins.ToString(4), menu._FlagsNum!.Value);
     }
 
