@@ -25,8 +25,8 @@ internal static class MenuViewLayout
         BuildTopBar(rect, view);
         var pages = BuildPages(rect, view);
         BuildTabBar(rect, view, pages);
-        view._CollectFlags = FlyIn(rect, "CollectFlags", FlagIcon, view._FlagsNum!.Transform.Parent!.GetChild(0));
-        view._CollectExp = FlyIn(rect, "CollectExp", ExpIcon, view._PBExp!.Label!.Transform);
+        view._CollectFlags = ScreenKit.FlyIn(rect, "CollectFlags", FlagIcon, view._FlagsNum!.Transform.Parent!.GetChild(0));
+        view._CollectExp = ScreenKit.FlyIn(rect, "CollectExp", ExpIcon, view._PBExp!.Label!.Transform);
     }
 
     internal const string FlagIcon = "MenuFlagIcon", ExpIcon = "MenuExpIcon";
@@ -48,24 +48,6 @@ internal static class MenuViewLayout
             image.RaycastTarget = false;
             root.AddComponent<Collect2DAnimParticle>();
         });
-
-    /// <summary>A burst that spreads from where it starts, then homes in on <paramref name="counter"/>; drawn above the rest of the menu.</summary>
-    private static Collect2DAnim FlyIn(RectTransform rect, string name, string icon, Transform counter)
-    {
-        var holder = ScreenKit.Fill(rect, name);
-        var anim = holder.SceneObject.AddComponent<Collect2DAnim>();
-        anim._Template = Resources.LoadTemplate(Modules.ResourcePool.ResourcePool.WINDOW_ITEMS_TEMPLATE_DIR + icon);
-        anim._EjectionMotion = Collect2DMotionMode.Fixed;
-        anim._AttractionMotion = Collect2DMotionMode.Transform;
-        anim._EndpointTransform = counter;
-        anim._EjectionSpeed = 320f;
-        anim._EjectionDamping = 0.9f;
-        anim._EjectionTime = 0.35f;
-        anim._AttractionSpeed = 2400f;
-        anim._AttractionTime = 0.6f;
-        anim._RandomPosition = true;
-        return anim;
-    }
 
     private static void BuildTopBar(RectTransform rect, MenuView view)
     {
