@@ -25,24 +25,6 @@ public abstract class MenuPagePlaceholder : Component
     public abstract void Refresh();
 }
 
-/// <summary>The skills page until the skills screen lands: the commander's level and skill points, and the level-up.</summary>
-public sealed class SkillsPanel : MenuPagePlaceholder
-{
-    public override void Refresh()
-    {
-        if (_Status != null)
-            _Status.Value = string.Format(CultureInfo.InvariantCulture, "Commander level {0}\nSkill points: {1}", CommonDataCollection.PlayerLv, CommonDataCollection.RankPoints);
-    }
-
-    /// <summary>Levels the commander up when the experience is there (the level-up window takes this over when it lands).</summary>
-    public void OnUpgradePlayerClick()
-    {
-        var players = Singleton<PlayerDataManager>.Instance;
-        if (players.IsPlayerUpgradable()) players.UpgradePlayerLv();
-        Refresh();
-    }
-}
-
 /// <summary>The troops page until the troops screen lands.</summary>
 public sealed class TroopsPanel : MenuPagePlaceholder
 {

@@ -105,8 +105,7 @@ internal static class MenuViewLayout
         viewport.SceneObject.AddComponent<Mask>();
         var content = ScreenKit.Fill(viewport, "Content");
 
-        view._SkillsPanel = Placeholder<SkillsPanel>(content, "SkillsPage", "Commander Skills", MenuAtlas.SkillsOn,
-            "Spend skill points on random skills and level up your commander.");
+        view._SkillsPanel = SkillsPanelLayout.Build(content);
         BuildChapterPage(ScreenKit.Fill(content, "ChapterPage"), view);
         view._TroopsPanel = Placeholder<TroopsPanel>(content, "TroopsPage", "Troops", MenuAtlas.ResearchOn,
             "Train your troops with medals to send stronger armies into battle.");

@@ -10,6 +10,7 @@ public static class ScreenTemplates
     {
         MenuAtlas.RegisterAll();
         MenuViewLayout.RegisterIcons();
+        SkillScreens.RegisterAll();
         Register(WindowID.LoadingView, LoadingView.Build);
         Register(WindowID.CommonLoadingView, CommonLoadingView.Build);
         Register(WindowID.MenuView, MenuView.Build);

@@ -128,6 +128,8 @@ public class DesignDataTests
     [Fact]
     public void EverySpriteIsRegisteredOrPendingAndThePendingListIsCurrent()
     {
+        // The screens paint the sprites the tables name when their templates are registered.
+        Runtime.ScreenTemplates.RegisterAll();
         var pending = PendingSprites();
         Assert.Equal(pending.Count, pending.Distinct().Count());
 
