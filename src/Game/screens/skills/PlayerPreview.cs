@@ -46,6 +46,11 @@ public static class PlayerPreview
         animator.Controller = FigureClips.Single;
         animator.Play(AnimStates.Idle);
 
+        // Its own light, off to the front left; only the preview is near it, and it goes dark with the menu.
+        var light = Node(t, "Light").SceneObject.AddComponent<Light>();
+        light.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0.5f, -0.8f, -0.6f), Vector3.UnitY);
+        light.Shadows = false;
+
         var ground = Solid(t, "Ground", Mesh.Cylinder, new Vector3(0, -0.02f, 0), new Vector3(1.8f, 0.04f, 1.8f), Palette.GrassMat);
         ground.CastShadows = false;
 

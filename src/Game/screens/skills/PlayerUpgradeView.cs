@@ -132,17 +132,17 @@ public sealed class PlayerUpgradeView : GUIWindow
         var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, new(0, -4), new(380, 80), UiSprites.Pill, Palette.Go);
         ScreenKit.Label(ribbon.Transform, "Title", ScreenKit.Centre, Vector2.Zero, new(380, 80), "LEVEL UP!", 44);
 
-        var badge = ScreenKit.Picture(panel, "LevelBadge", ScreenKit.Top, new(0, -172), new(160, 160), UiSprites.Disc, Palette.Gold);
-        ScreenKit.Picture(badge.Transform, "Ring", ScreenKit.Centre, Vector2.Zero, new(132, 132), UiSprites.Disc, Palette.Blue);
-        view._Level = ScreenKit.Label(badge.Transform, "Level", ScreenKit.Centre, new(0, 2), new(132, 132), "", 64);
-        ScreenKit.Label(panel, "Caption", ScreenKit.Top, new(0, -276), new(400, 36), "Commander level", 26).Color = ScreenKit.BodyText;
+        var badge = ScreenKit.Picture(panel, "LevelBadge", ScreenKit.Top, new(0, -158), new(150, 150), UiSprites.Disc, Palette.Gold);
+        ScreenKit.Picture(badge.Transform, "Ring", ScreenKit.Centre, Vector2.Zero, new(124, 124), UiSprites.Disc, Palette.Blue);
+        view._Level = ScreenKit.Label(badge.Transform, "Level", ScreenKit.Centre, new(0, 2), new(124, 124), "", 60);
+        ScreenKit.Label(panel, "Caption", ScreenKit.Top, new(0, -256), new(400, 36), "Commander level", 26).Color = ScreenKit.BodyText;
 
-        var rewards = ScreenKit.Picture(panel, "Rewards", ScreenKit.Top, new(0, -352), new(380, 96), UiSprites.Panel, ScreenKit.Track);
+        var rewards = ScreenKit.Picture(panel, "Rewards", ScreenKit.Top, new(0, -322), new(380, 88), UiSprites.Panel, ScreenKit.Track);
         var rt = rewards.Transform;
-        view._IconSP = ScreenKit.Picture(rt, "IconSP", ScreenKit.Centre, new(-132, 0), new(60, 60), MenuAtlas.Get(MenuAtlas.Star), Palette.Gold);
-        view._TextSP = ScreenKit.Label(rt, "TextSP", ScreenKit.Centre, new(-58, 0), new(90, 60), "+1", 36, alignment: TextAnchor.MiddleLeft);
-        view._IconFlags = ScreenKit.Picture(rt, "IconFlags", ScreenKit.Centre, new(44, 0), new(56, 56), MenuAtlas.Get(MenuAtlas.Flag), Palette.Gold);
-        view._TextFlags = ScreenKit.Label(rt, "TextFlags", ScreenKit.Centre, new(122, 0), new(110, 60), "", 36, alignment: TextAnchor.MiddleLeft);
+        view._IconSP = ScreenKit.Picture(rt, "IconSP", ScreenKit.Centre, new(-140, 0), new(60, 60), MenuAtlas.Get(MenuAtlas.Star), Palette.Gold);
+        view._TextSP = ScreenKit.Label(rt, "TextSP", ScreenKit.Centre, new(-64, 0), new(90, 60), "+1", 34, alignment: TextAnchor.MiddleLeft);
+        view._IconFlags = ScreenKit.Picture(rt, "IconFlags", ScreenKit.Centre, new(28, 0), new(56, 56), MenuAtlas.Get(MenuAtlas.Flag), Palette.Gold);
+        view._TextFlags = ScreenKit.Label(rt, "TextFlags", ScreenKit.Centre, new(114, 0), new(124, 60), "", 34, alignment: TextAnchor.MiddleLeft);
 
         view._VideoBtn = ScreenKit.PillButton(panel, "VideoBtn", ScreenKit.Bottom, new(0, 150), new(340, 84), ScreenKit.Video, "    +1 Skill Point", 30);
         ScreenKit.VideoIcon(view._VideoBtn.Transform, new(0, 0.5f), new(44, 0));

@@ -14,6 +14,7 @@ public static class SkillSprites
 {
     public const string TileNormal = "skill_tile";
     public const string TileLit = "skill_tile_lit";
+    public const string Hint = "skill_hint";
     public const int Ranks = 30;
 
     private const int IconSize = 80;
@@ -48,6 +49,8 @@ public static class SkillSprites
         }
         RegisterTile(TileNormal, Palette.Hex(0x2E3F5E), Palette.Hex(0x50668F));
         RegisterTile(TileLit, Palette.Hex(0xFFD966), Palette.White);
+        // Opaque, so the page under an open hint does not show through its text.
+        RegisterTile(Hint, Palette.Hex(0x1B263B), Palette.Gold);
     }
 
     public static string RankSprite(int rank) => "rank_" + rank.ToString(CultureInfo.InvariantCulture);

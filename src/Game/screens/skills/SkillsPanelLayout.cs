@@ -56,7 +56,7 @@ internal static class SkillsPanelLayout
         grid._GridFillers = new Transform?[stars];
         for (var i = 0; i < stars; i++)
         {
-            var slot = ScreenKit.Picture(row, $"Slot{i}", Left, new(18 + i * 36, 0), new(34, 34), MenuAtlas.Get(MenuAtlas.Star), ScreenKit.Track);
+            var slot = ScreenKit.Picture(row, $"Slot{i}", Left, new(18 + i * 36, 0), new(34, 34), MenuAtlas.Get(MenuAtlas.Star), UiSprites.PanelEdge);
             grid._Grids[i] = slot.Transform;
             grid._GridFillers[i] = ScreenKit.Picture(slot.Transform, "Fill", ScreenKit.Centre, Vector2.Zero, new(30, 30), MenuAtlas.Get(MenuAtlas.Star), Palette.Gold).Transform;
         }
@@ -93,12 +93,14 @@ internal static class SkillsPanelLayout
         var t = bg.Transform;
         var icon = ScreenKit.Picture(t, "Icon", ScreenKit.Centre, new(0, 24), new(72, 72), null, Palette.White);
         var level = ScreenKit.Label(t, "Level", ScreenKit.Centre, new(0, -28), new(TileWidth, 30), "Lv.0", 24);
-        var label = ScreenKit.Label(t, "Name", ScreenKit.Centre, new(0, -56), new(TileWidth - 6, 26), "", 17);
+        var label = ScreenKit.Label(t, "Name", ScreenKit.Centre, new(0, -56), new(TileWidth - 4, 26), "", 16);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.Color = ScreenKit.BodyText;
 
         // Above the tile, kept inside the page at the sides.
         var hintAt = new Vector2(Math.Clamp(at.X, -120, 120), at.Y + TileHeight / 2 + 58);
-        var hint = ScreenKit.Panel(hints, name + "Hint", ScreenKit.Centre, hintAt, new(280, 112));
+        var hint = ScreenKit.Picture(hints, name + "Hint", ScreenKit.Centre, hintAt, new(280, 112), SkillSprites.Get(SkillSprites.Hint), Palette.White);
+        hint.Type = ImageType.Sliced;
         var hintName = ScreenKit.Label(hint.Transform, "Name", ScreenKit.Top, new(0, -24), new(260, 32), "", 26);
         hintName.Color = Palette.Gold;
         var hintDesc = ScreenKit.Label(hint.Transform, "Desc", ScreenKit.Top, new(0, -72), new(260, 60), "", 20, bold: false, outlined: false);
@@ -124,8 +126,8 @@ internal static class SkillsPanelLayout
         var normal = ScreenKit.PillButton(page, "BtnNormal", ScreenKit.Bottom, new(-128, 64), new(236, 104), Palette.Go, "", 28);
         var nt = normal.Transform;
         ScreenKit.Label(nt, "Title", ScreenKit.Centre, new(0, 20), new(236, 40), "UPGRADE", 30);
-        ScreenKit.Picture(nt, "CoinIcon", ScreenKit.Centre, new(-84, -20), new(30, 30), MenuAtlas.Get(MenuAtlas.Flag), Palette.Gold);
-        panel._UpgradeCostFlags = ScreenKit.Label(nt, "CostFlags", ScreenKit.Centre, new(-30, -20), new(74, 34), "x0", 24, alignment: TextAnchor.MiddleLeft);
+        ScreenKit.Picture(nt, "CoinIcon", ScreenKit.Centre, new(-88, -20), new(30, 30), MenuAtlas.Get(MenuAtlas.Flag), Palette.Gold);
+        panel._UpgradeCostFlags = ScreenKit.Label(nt, "CostFlags", ScreenKit.Centre, new(-26, -20), new(74, 34), "x0", 24, alignment: TextAnchor.MiddleLeft);
         ScreenKit.Picture(nt, "PointIcon", ScreenKit.Centre, new(34, -20), new(30, 30), MenuAtlas.Get(MenuAtlas.Star), Palette.Gold);
         panel._UpgradeCostSP = ScreenKit.Label(nt, "CostSP", ScreenKit.Centre, new(74, -20), new(50, 34), "x1", 24, alignment: TextAnchor.MiddleLeft);
         panel._BtnNormal = normal;

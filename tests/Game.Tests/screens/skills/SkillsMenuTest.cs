@@ -1,3 +1,4 @@
+using System.Reflection;
 using Data.DBCollection;
 using Data.Manager;
 using Engine;
@@ -31,6 +32,7 @@ public abstract class SkillsMenuTest : MissionHostedTest
     {
         base.Dispose();
         ResetAds();
+        RestoreRankUpgradeView();
     }
 
     private static void ResetAds()
@@ -71,15 +73,34 @@ public abstract class SkillsMenuTest : MissionHostedTest
 
     protected static int SkillLevel(int skillId) => Singleton<PlayerDataManager>.Instance.GetSkillsData(skillId).Level;
 
-    /// <summary>A stand-in rank-up window that remembers the ranks it was shown.</summary>
-    protected static void StubRankUpgradeView()
+    private const string RankUpgradePath = ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.RankUpgradeView;
+    private Template? realRankUpgradeView;
+    private bool rankUpgradeStubbed;
+
+    /// <summary>A stand-in rank-up window that remembers the ranks it was shown; the template it replaces comes back after the test.</summary>
+    protected void StubRankUpgradeView()
     {
+        realRankUpgradeView = Templates.Find(RankUpgradePath);
+        rankUpgradeStubbed = true;
         Singleton<ResourcePool>.ResetForTests();
-        Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.RankUpgradeView, root =>
+        Templates.Register<RectTransform>(RankUpgradePath, root =>
         {
             ((RectTransform)root.Transform).Stretch();
             root.AddComponent<RankUpgradeStub>();
         });
+    }
+
+    private void RestoreRankUpgradeView()
+    {
+        if (!rankUpgradeStubbed) return;
+        if (realRankUpgradeView != null) Templates.Register<RectTransform>(RankUpgradePath, realRankUpgradeView.Build);
+        else
+        {
+            // No window of that name before the stub: other tests rely on there being none.
+            var byPath = (Dictionary<string, Template>)typeof(Templates).GetField("byPath", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+            byPath.Remove(RankUpgradePath);
+        }
+        Singleton<ResourcePool>.ResetForTests();
     }
 }
 

@@ -153,4 +153,27 @@ public sealed class SkillsPanelTests : SkillsMenuTest
         Assert.False(first.IsHintDisplayed);
         Assert.Equal(0, first._HintPanel.Alpha);
     }
+
+    [Fact]
+    public void The_commander_preview_shows_its_cameras_picture_and_draws_only_while_the_menu_shows()
+    {
+        OpenSkillsPage();
+        Assert.True(UI.IsSceneObjectOpen(SkillsPanel.PlayerRT));
+        var rig = UI.GetSceneObject(SkillsPanel.PlayerRT);
+        var camera = rig.GetComponentInChildren<Camera>()!;
+        Assert.NotNull(camera.TargetTexture);
+        Assert.Same(camera.TargetTexture, Panel._PlayerPreview!.Texture);
+        Assert.Equal(1 << UI._RTLayer, camera.CullingMask);
+        var renderers = new List<MeshRenderer>();
+        rig.GetComponentsInChildren(renderers);
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.Equal(UI._RTLayer, r.SceneObject.Layer));
+
+        UI.CloseWindow(WindowID.MenuView);
+        Host.RunSeconds(1);
+        Assert.False(UI.IsSceneObjectOpen(SkillsPanel.PlayerRT));
+        UI.OpenWindow(WindowID.MenuView, UILayer.OVERLAY);
+        Assert.True(UI.IsSceneObjectOpen(SkillsPanel.PlayerRT));
+        Assert.Same(rig, UI.GetSceneObject(SkillsPanel.PlayerRT));
+    }
 }
