@@ -136,7 +136,7 @@ public static class SkillSprites
         var tip = new Vector2(MathF.Sin(sector / 2), MathF.Cos(sector / 2)) * outer;
         var notch = new Vector2(0, inner);
         var edge = tip - notch;
-        return edge.X * (q.Y - notch.Y) - edge.Y * (q.X - notch.X) >= 0;
+        return edge.X * (q.Y - notch.Y) - edge.Y * (q.X - notch.X) <= 0;
     }
 
     // ---- Skill icons ------------------------------------------------------------------------

@@ -123,16 +123,17 @@ internal static class SkillsPanelLayout
 
     private static void BuildButtons(RectTransform page, SkillsPanel panel)
     {
-        var normal = ScreenKit.PillButton(page, "BtnNormal", ScreenKit.Bottom, new(-128, 64), new(236, 104), Palette.Go, "", 28);
+        var normal = ScreenKit.PillButton(page, "BtnNormal", ScreenKit.Bottom, new(-128, 72), new(236, 96), Palette.Go, "", 28);
         var nt = normal.Transform;
         ScreenKit.Label(nt, "Title", ScreenKit.Centre, new(0, 20), new(236, 40), "UPGRADE", 30);
-        ScreenKit.Picture(nt, "CoinIcon", ScreenKit.Centre, new(-88, -20), new(30, 30), MenuAtlas.Get(MenuAtlas.Flag), Palette.Gold);
-        panel._UpgradeCostFlags = ScreenKit.Label(nt, "CostFlags", ScreenKit.Centre, new(-26, -20), new(74, 34), "x0", 24, alignment: TextAnchor.MiddleLeft);
-        ScreenKit.Picture(nt, "PointIcon", ScreenKit.Centre, new(34, -20), new(30, 30), MenuAtlas.Get(MenuAtlas.Star), Palette.Gold);
-        panel._UpgradeCostSP = ScreenKit.Label(nt, "CostSP", ScreenKit.Centre, new(74, -20), new(50, 34), "x1", 24, alignment: TextAnchor.MiddleLeft);
+        ScreenKit.Picture(nt, "CoinIcon", ScreenKit.Centre, new(-92, -20), new(30, 30), MenuAtlas.Get(MenuAtlas.Flag), Palette.Gold);
+        panel._UpgradeCostFlags = ScreenKit.Label(nt, "CostFlags", ScreenKit.Centre, new(-34, -20), new(74, 34), "x0", 22, alignment: TextAnchor.MiddleLeft);
+        ScreenKit.Picture(nt, "PointIcon", ScreenKit.Centre, new(52, -20), new(30, 30), MenuAtlas.Get(MenuAtlas.Star), Palette.Gold);
+        panel._UpgradeCostSP = ScreenKit.Label(nt, "CostSP", ScreenKit.Centre, new(90, -20), new(50, 34), "x1", 22, alignment: TextAnchor.MiddleLeft);
+        panel._UpgradeCostFlags.HorizontalOverflow = HorizontalWrapMode.Overflow;
         panel._BtnNormal = normal;
 
-        var video = ScreenKit.PillButton(page, "BtnVideo", ScreenKit.Bottom, new(128, 64), new(236, 104), ScreenKit.Video, "", 28);
+        var video = ScreenKit.PillButton(page, "BtnVideo", ScreenKit.Bottom, new(128, 72), new(236, 96), ScreenKit.Video, "", 28);
         var vt = video.Transform;
         ScreenKit.Label(vt, "Title", ScreenKit.Centre, new(18, 20), new(180, 40), "FREE", 30);
         ScreenKit.Label(vt, "Hint", ScreenKit.Centre, new(18, -20), new(180, 34), "Roll a skill", 22);
