@@ -1,5 +1,6 @@
 using System.Globalization;
 using Data.Manager;
+using Runtime;
 
 namespace Game.Desktop;
 
@@ -22,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>Lint every mission file on a headless engine, print the problems and exit, 1 when there are any.</summary>
     public bool LintMissions { get; init; }
 
+    /// <summary>Canned progress to look at the menus with, on an in-memory copy of the records (<see cref="ProgressPresets"/>).</summary>
+    public string? Preset { get; init; }
+
     /// <summary>Which check scene <c>--showcase</c> shows: null for the renderer check, "battle" for the battle's objects.</summary>
     public string? ShowcaseScene { get; init; }
 
@@ -33,7 +37,7 @@ public sealed record LaunchOptions
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay]] [--lint-missions]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay]] [--preset veteran] [--lint-missions]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -43,6 +47,7 @@ public sealed record LaunchOptions
         "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
         "  --mission C-M      start mission M of chapter C at once (progress is not saved in this run)\n" +
         "  --autoplay         with --mission: the scripted driver plays the battle\n" +
+        "  --preset veteran   play a grown commander: level 5 with experience to level up, skill points, coins and medals (progress is not saved in this run)\n" +
         "  --lint-missions    check every mission file, print its problems and exit (1 when there are any)\n" +
         "  --help             show this text";
 
@@ -79,6 +84,13 @@ public sealed record LaunchOptions
                     : throw new ArgumentException(
                         $"{arg} needs a chapter and a mission like 1-3 (chapter 1 to {MissionProgress.LastChapter}, mission 1 to {MissionProgress.MissionsPerChapter}), not '{text}'.");
             }
+            string PresetName()
+            {
+                var name = Value();
+                return Array.IndexOf(ProgressPresets.Names, name) >= 0
+                    ? name
+                    : throw new ArgumentException($"{arg} knows {string.Join(", ", ProgressPresets.Names)}, not '{name}'.");
+            }
             string? Scene()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
@@ -96,6 +108,7 @@ public sealed record LaunchOptions
                 "--mission" => options with { Mission = ChapterAndMission() },
                 "--autoplay" => options with { Autoplay = true },
                 "--lint-missions" => options with { LintMissions = true },
+                "--preset" => options with { Preset = PresetName() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };

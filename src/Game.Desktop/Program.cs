@@ -50,7 +50,8 @@ public static class Program
         }
         using var store = opened;
         SettingsStore.Current = store;
-        if (options.Mission is var (playChapter, playMission)) BattleSession.PlayOnCopy(store, playChapter, playMission);
+        if (options.Preset is { } preset) ProgressPresets.Apply(store, preset);
+        if (options.Mission is var (playChapter, playMission)) BattleSession.PlayOnCopy(SettingsStore.Current, playChapter, playMission);
         Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"));
 
         using var window = new DesktopWindow();

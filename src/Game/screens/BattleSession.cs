@@ -35,10 +35,7 @@ public sealed class BattleSession : Component
     /// </summary>
     public static void PlayOnCopy(ISettingsStore saved, int chapter, int mission)
     {
-        var copy = new MemorySettingsStore();
-        foreach (var key in saved.Keys())
-            if (saved.GetString(key) is { } value) copy.SetString(key, value);
-        SettingsStore.Current = copy;
+        SettingsStore.Current = ProgressPresets.MemoryCopy(saved);
         CommonDataCollection.GameChapter = chapter;
         CommonDataCollection.GameLv = mission;
         CommonDataCollection.GameUnlockLv = (mission - 1) / MissionProgress.GroupSize * MissionProgress.GroupSize + 1;

@@ -25,11 +25,3 @@ public abstract class MenuPagePlaceholder : Component
     public abstract void Refresh();
 }
 
-/// <summary>The troops page until the troops screen lands.</summary>
-public sealed class TroopsPanel : MenuPagePlaceholder
-{
-    public override void Refresh()
-    {
-        if (_Status != null) _Status.Value = "Train your troops here.";
-    }
-}

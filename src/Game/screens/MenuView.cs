@@ -82,7 +82,7 @@ public sealed class MenuView : GUIWindow
     {
         UpdateMission();
         _SkillsPanel?.UpdatePanel();
-        _TroopsPanel?.Refresh();
+        _TroopsPanel?.UpdatePanel();
         SoundManager.Instance.PlayMusic(Musics.BGM_MAIN);
         CheckGuideSteps();
     }

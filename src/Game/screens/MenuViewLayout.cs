@@ -107,8 +107,7 @@ internal static class MenuViewLayout
 
         view._SkillsPanel = SkillsPanelLayout.Build(content);
         BuildChapterPage(ScreenKit.Fill(content, "ChapterPage"), view);
-        view._TroopsPanel = Placeholder<TroopsPanel>(content, "TroopsPage", "Troops", MenuAtlas.ResearchOn,
-            "Train your troops with medals to send stronger armies into battle.");
+        view._TroopsPanel = TroopsPanelLayout.Build(content);
 
         var snap = viewport.SceneObject.AddComponent<ScrollSnap>();
         snap._Content = content;

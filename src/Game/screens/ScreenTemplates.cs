@@ -18,6 +18,7 @@ public static class ScreenTemplates
         HomeView.Register();
         RevivalView.Register();
         MissionCompleteView.Register();
+        TroopUpgradeView.Register();
     }
 
     private static void Register(string windowId, Action<SceneObject> build) =>

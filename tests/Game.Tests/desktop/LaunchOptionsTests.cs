@@ -5,8 +5,8 @@ public class LaunchOptionsTests
     [Fact]
     public void ReadsEveryFlag()
     {
-        var o = LaunchOptions.Parse(new[] { "--data-dir", "d", "--screenshot", "s.png", "--frames", "12", "--seed", "-7", "--showcase", "--window", "1280x800" });
-        Assert.Equal(new LaunchOptions { DataDir = "d", ScreenshotPath = "s.png", Frames = 12, Seed = -7, Showcase = true, WindowSize = (1280, 800) }, o);
+        var o = LaunchOptions.Parse(new[] { "--data-dir", "d", "--screenshot", "s.png", "--frames", "12", "--seed", "-7", "--showcase", "--window", "1280x800", "--preset", "veteran" });
+        Assert.Equal(new LaunchOptions { DataDir = "d", ScreenshotPath = "s.png", Frames = 12, Seed = -7, Showcase = true, WindowSize = (1280, 800), Preset = "veteran" }, o);
     }
 
     [Fact]
@@ -19,6 +19,7 @@ public class LaunchOptionsTests
     [InlineData("--data-dir needs a value.", "--data-dir", "--seed", "1")]
     [InlineData("--seed needs a whole number, not 'x'.", "--seed", "x")]
     [InlineData("--frames must be at least 1.", "--frames", "0")]
+    [InlineData("--preset knows veteran, not 'rookie'.", "--preset", "rookie")]
     [InlineData("--window needs a size like 1280x800, each side at least 100, not '1280'.", "--window", "1280")]
     [InlineData("--window needs a size like 1280x800, each side at least 100, not '99x800'.", "--window", "99x800")]
     public void BadCommandLinesSayWhatIsWrong(string message, params string[] args) =>

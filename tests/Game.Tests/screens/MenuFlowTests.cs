@@ -22,7 +22,7 @@ public sealed class MenuFlowTests : MissionHostedTest
 
     public MenuFlowTests()
     {
-        foreach (var file in new[] { "CSV/chapters.csv", "CSV/localization.csv", "CSV/ranks.csv", "Config/BuildSettings.json" })
+        foreach (var file in new[] { "CSV/chapters.csv", "CSV/localization.csv", "Config/BuildSettings.json" })
             Fixture.Resources.Write(file, File.ReadAllText(Path.Combine(Shipped, file)));
         Fixture.UseShippedMissions();
         GameTemplates.RegisterAll();

@@ -128,8 +128,7 @@ public class DesignDataTests
     [Fact]
     public void EverySpriteIsRegisteredOrPendingAndThePendingListIsCurrent()
     {
-        // The screens paint the sprites the tables name when their templates are registered.
-        Runtime.ScreenTemplates.RegisterAll();
+        Runtime.ScreenTemplates.RegisterAll(); // the screens register the sprites they draw, whatever ran before
         var pending = PendingSprites();
         Assert.Equal(pending.Count, pending.Distinct().Count());
 

@@ -20,7 +20,7 @@ public abstract class SkillsMenuTest : MissionHostedTest
 
     protected SkillsMenuTest()
     {
-        foreach (var file in new[] { "CSV/chapters.csv", "CSV/localization.csv", "CSV/ranks.csv", "Config/BuildSettings.json" })
+        foreach (var file in new[] { "CSV/chapters.csv", "CSV/localization.csv", "Config/BuildSettings.json" })
             Fixture.Resources.Write(file, File.ReadAllText(Path.Combine(Shipped, file)));
         ResetAds();
         CommonDataCollection.IsNewUser = false;
