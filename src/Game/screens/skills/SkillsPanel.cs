@@ -216,6 +216,10 @@ public sealed class SkillsPanel : Component
         var finalIndex = finalSkillId - SkillIds.First;
         if (finalIndex < 0 || finalIndex >= n) return;
 
+        // The upgrade is kept the moment it is paid, so leaving the game mid-roll loses nothing;
+        // the page shows it, and the rank-up follows, only once the roll has landed.
+        var rankUp = Players.UpgradeSkill(finalSkillId, isSPUpgrade);
+
         Reset(rollCursor);
         var star = _ParticleRankStar;
         star?.SetActive(false);
@@ -259,14 +263,13 @@ public sealed class SkillsPanel : Component
             sequence.Join(star.Transform.DOMove(target, StarFlySeconds));
             sequence.Append(star.Transform.DOScale(0f, StarShrinkSeconds));
         }
-        sequence.AppendCallback(() => FinishRoll(finalSkillId));
+        sequence.AppendCallback(() => FinishRoll(rankUp));
         rollAnim = sequence;
     }
 
-    private void FinishRoll(int skillId)
+    private void FinishRoll(bool rankUp)
     {
         _ParticleRankStar?.SetActive(false);
-        var rankUp = Players.UpgradeSkill(skillId, isSPUpgrade);
         if (rankUp) UIManager.Instance.ShowRankUpgradeView(CommonDataCollection.RankLv - 1, CommonDataCollection.RankLv);
         rollAnim = default;
         isRolling = false;

@@ -66,8 +66,10 @@ public sealed class SkillsPanelTests : SkillsMenuTest
         Host.Tap(Panel._BtnNormal!);
         Host.Tap(Panel._BtnVideo!);
         Assert.InRange(most, 1, 2);
-        Assert.Equal(("50", 1), (CommonDataCollection.Coins.ToString(), CommonDataCollection.RankPoints));
         Assert.True(VideoLoadingManager.IsIdle());
+        // Paid for and kept already, so quitting now loses nothing; the page tells it at the landing.
+        Assert.Equal(("50", 0, 1, 2), (CommonDataCollection.Coins.ToString(), CommonDataCollection.RankPoints, SkillLevel(SkillIds.GoldCapacity), CommonDataCollection.RankLv));
+        Assert.Equal(("1", "Recruit"), (Panel._RemainingSP!.Value, Panel._PlayerRank.Value));
 
         RunTo(RollSteps + 0.1f); // landed
         var landed = Panel._SkillItems[SkillIds.GoldCapacity - SkillIds.First];
