@@ -48,7 +48,7 @@ public sealed class SkillsPanel : Component
     private bool isRolling;
     private int rollCursor;
     private bool isSPUpgrade;
-    private bool previewOpened;
+    private SceneObject? previewRig;
 
     private static PlayerDataManager Players => Singleton<PlayerDataManager>.Instance;
     private static AutoCsvReaderManager Tables => Singleton<AutoCsvReaderManager>.Instance;
@@ -75,19 +75,20 @@ public sealed class SkillsPanel : Component
     // The preview's camera draws only while the menu shows; it stays built for the next time.
     protected override void OnEnable()
     {
-        if (previewOpened) OpenPreview();
+        if (previewRig != null) OpenPreview();
     }
 
+    // Hidden as the window manager closes it (kept, not cleared); going through the manager here
+    // could build a new one while the game shuts down.
     protected override void OnDisable()
     {
-        if (previewOpened && UIManager.Instance is { } ui) ui.CloseRenderTexture(PlayerRT);
+        if (previewRig is { IsDestroyed: false }) previewRig.SetActive(false);
     }
 
     private void OpenPreview()
     {
-        var rig = UIManager.Instance.OpenRenderTexture(PlayerRT);
-        previewOpened = rig != null;
-        if (_PlayerPreview != null && rig?.GetComponentInChildren<Camera>() is { } camera) _PlayerPreview.Texture = camera.TargetTexture;
+        previewRig = UIManager.Instance.OpenRenderTexture(PlayerRT);
+        if (_PlayerPreview != null && previewRig?.GetComponentInChildren<Camera>() is { } camera) _PlayerPreview.Texture = camera.TargetTexture;
     }
 
     public void SetLocked(bool locked)
