@@ -163,6 +163,8 @@ internal static class MenuViewLayout
         var mission = ScreenKit.Picture(page, "MissionPill", ScreenKit.Bottom, new(0, 228), new(300, 56), UiSprites.Pill, ScreenKit.Track);
         view._MissionTxt = ScreenKit.Label(mission.Transform, "Mission", ScreenKit.Centre, Vector2.Zero, new(300, 56), "", 28);
         view._BtnStart = ScreenKit.PillButton(page, "Start", ScreenKit.Bottom, new(0, 130), new(330, 100), Palette.Go, "START", 48);
+        // The test panel's way in: small and grey in the corner, out of the player's way.
+        view._GMView = ScreenKit.PillButton(page, "GM", new(0, 0), new(42, 26), new(60, 36), ScreenKit.Disabled with { A = 0.6f }, "GM", 20);
     }
 
     private static void BuildTabBar(RectTransform rect, MenuView view, ScrollSnap pages)

@@ -9,12 +9,17 @@ public static class ScreenTemplates
     public static void RegisterAll()
     {
         MenuAtlas.RegisterAll();
+        RankSprites.RegisterAll();
         MenuViewLayout.RegisterIcons();
         SkillScreens.RegisterAll();
         Register(WindowID.LoadingView, LoadingView.Build);
         Register(WindowID.CommonLoadingView, CommonLoadingView.Build);
         Register(WindowID.MenuView, MenuView.Build);
         Register(WindowID.MapView, MapView.Build);
+        Register(WindowID.RankUpgradeView, RankUpgradeView.Build);
+        Register(WindowID.GuideView, GuideView.Build);
+        Register(WindowID.RateUsView, RateUsView.Build);
+        Register(WindowID.GMView, GMView.Build);
         HomeView.Register();
         RevivalView.Register();
         MissionCompleteView.Register();

@@ -335,10 +335,10 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
     }
 
     public void ShowGuide(int step) =>
-        (OpenWindow(WindowID.GuideView, UILayer.OVERLAY_UPPER) as IGuideView)?.ShowStep(step);
+        (OpenWindow(WindowID.GuideView, UILayer.OVERLAY_UPPER) as IGuideView)?.RenderGuideStep(step);
 
     public void ShowRankUpgradeView(int a, int b) =>
-        (OpenWindow(WindowID.RankUpgradeView, UILayer.OVERLAY_UPPER) as IRankUpgradeView)?.Display(a, b);
+        (OpenWindow(WindowID.RankUpgradeView, UILayer.OVERLAY_UPPER) as IRankUpgradeView)?.SetRank(a, b).Display();
 
     public void ShowMissionCompleteView(bool isSuccess) =>
         (OpenWindow(WindowID.MissionCompleteView, UILayer.OVERLAY_UPPER) as IMissionCompleteView)?.SetSuccessState(isSuccess).Display();

@@ -10,11 +10,12 @@ public interface IMissionCompleteView
 /// <summary>What the window manager asks of the guide window it opens.</summary>
 public interface IGuideView
 {
-    void ShowStep(int step);
+    void RenderGuideStep(int step);
 }
 
 /// <summary>What the window manager asks of the rank-up window it opens.</summary>
 public interface IRankUpgradeView
 {
-    void Display(int oldRank, int newRank);
+    IRankUpgradeView SetRank(int oldRank, int newRank);
+    void Display();
 }

@@ -27,6 +27,7 @@ public sealed class MenuFlowTests : MissionHostedTest
         Fixture.UseShippedMissions();
         GameTemplates.RegisterAll();
         ResetServices();
+        CommonDataCollection.GuideStep = 2; // past the first-run guide, which has tests of its own
     }
 
     public override void Dispose()

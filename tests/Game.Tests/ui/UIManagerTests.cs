@@ -144,11 +144,11 @@ public class UIManagerTests : HostedTest
     public void AWindowWithoutATemplateIsReportedAndNothingIsKept()
     {
         using var log = Log.Capture();
-        Assert.Null(UI.OpenWindow(WindowID.RankUpgradeView, UILayer.OVERLAY_UPPER));
-        Assert.Contains(log.Lines, l => l.Text.Contains(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.RankUpgradeView));
-        Assert.False(UI.IsWindowLoaded(WindowID.RankUpgradeView));
-        Assert.False(UI.IsOpen(WindowID.RankUpgradeView));
-        Assert.Null(UI.GetOpenedWindowComponent<StubWindow>(WindowID.RankUpgradeView));
+        Assert.Null(UI.OpenWindow(WindowID.OfflineView, UILayer.OVERLAY_UPPER));
+        Assert.Contains(log.Lines, l => l.Text.Contains(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.OfflineView));
+        Assert.False(UI.IsWindowLoaded(WindowID.OfflineView));
+        Assert.False(UI.IsOpen(WindowID.OfflineView));
+        Assert.Null(UI.GetOpenedWindowComponent<StubWindow>(WindowID.OfflineView));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Modules.ResourcePool;
@@ -6,31 +5,24 @@ using Modules.ResourcePool;
 namespace Runtime;
 
 /// <summary>
-/// The skills page's painted sprites, kept in the atlas "MenuAtlas" under the names the skills
-/// and ranks tables give: one icon per skill, one badge per rank, and the two backgrounds of a
-/// skill tile. Painted in colour once per run; a second registration hands over the same sprite.
+/// The skills page's painted sprites, kept in the atlas "MenuAtlas": one icon per skill under the
+/// name the skills table gives, and the backgrounds of a skill tile and its hint (the rank badges
+/// are <see cref="RankSprites"/>). Painted in colour once per run; a second registration hands over
+/// the same sprite.
 /// </summary>
 public static class SkillSprites
 {
     public const string TileNormal = "skill_tile";
     public const string TileLit = "skill_tile_lit";
     public const string Hint = "skill_hint";
-    public const int Ranks = 30;
 
     private const int IconSize = 80;
     private const int Samples = 4;
-
-    /// <summary>Ranks per badge colour; the rank within its colour shows as that many pips.</summary>
-    public const int RanksPerTier = 5;
 
     private static readonly Dictionary<string, Sprite> painted = new();
 
     private static readonly Color Outline = Palette.Hex(0x1A2233);
     private static readonly Color Brass = Palette.Hex(0xE0A93A), Copper = Palette.Hex(0xC8643A);
-
-    // Bronze, silver, gold, blue, purple, red: one colour per five ranks.
-    private static readonly Color[] TierColours =
-        [Palette.Hex(0xCD7F32), Palette.Hex(0xC3CBD6), Palette.Gold, Palette.Blue, Palette.Hex(0x9B59D0), Palette.Red];
 
     public static void RegisterAll()
     {
@@ -42,18 +34,11 @@ public static class SkillSprites
         Register("skill_mining", Pickaxe);
         Register("skill_extra_gold", Nugget);
         Register("skill_move_speed", Speed);
-        for (var rank = 1; rank <= Ranks; rank++)
-        {
-            var r = rank;
-            Register(RankSprite(rank), p => Badge(p, r));
-        }
         RegisterTile(TileNormal, Palette.Hex(0x2E3F5E), Palette.Hex(0x50668F));
         RegisterTile(TileLit, Palette.Hex(0xFFD966), Palette.White);
         // Opaque, so the page under an open hint does not show through its text.
         RegisterTile(Hint, Palette.Hex(0x1B263B), Palette.Gold);
     }
-
-    public static string RankSprite(int rank) => "rank_" + rank.ToString(CultureInfo.InvariantCulture);
 
     public static Sprite? Get(string name) => Resources.LoadSprite(Path(name));
 
@@ -124,20 +109,6 @@ public static class SkillSprites
     /// <summary><paramref name="fill"/> inside distance 0, ringed by a dark line <paramref name="line"/> wide.</summary>
     private static Color Inked(float distance, Color fill, float line = 0.08f) =>
         distance < -line ? fill : distance < 0 ? Outline : Clear;
-
-    private static bool InStar(Vector2 p, float outer, float inner)
-    {
-        const int points = 5;
-        var sector = MathF.Tau / points;
-        var angle = MathF.Atan2(p.X, p.Y);
-        var a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2);
-        // Inside when nearer the centre than the straight edge from the notch (a = 0) to the tip (a = sector / 2).
-        var q = new Vector2(MathF.Sin(a), MathF.Cos(a)) * p.Length();
-        var tip = new Vector2(MathF.Sin(sector / 2), MathF.Cos(sector / 2)) * outer;
-        var notch = new Vector2(0, inner);
-        var edge = tip - notch;
-        return edge.X * (q.Y - notch.Y) - edge.Y * (q.X - notch.X) <= 0;
-    }
 
     // ---- Skill icons ------------------------------------------------------------------------
 
@@ -249,59 +220,4 @@ public static class SkillSprites
             d = MathF.Min(d, SegmentDistance(p, new Vector2(-0.92f, y), new Vector2(-0.58f, y)) - 0.06f);
         return d < 0 ? Inked(d, Palette.Go, 0.06f) : Clear;
     }
-
-    // ---- Rank badges ------------------------------------------------------------------------
-
-    /// <summary>
-    /// A round badge in the colour of the rank's tier with the tier's emblem (one to three
-    /// chevrons, then one to three stars) and a pip for each rank within the tier.
-    /// </summary>
-    private static Color Badge(Vector2 p, int rank)
-    {
-        var tier = Math.Min((rank - 1) / RanksPerTier, TierColours.Length - 1);
-        var pips = (rank - 1) % RanksPerTier + 1;
-        var r = p.Length();
-        if (r > 0.97f) return Clear;
-        if (r > 0.9f) return Outline;
-        var colour = TierColours[tier];
-        if (r > 0.8f) return Darker(colour);
-
-        for (var i = 0; i < pips; i++)
-        {
-            var angle = MathF.PI * 1.5f + (i - (pips - 1) / 2f) * 0.36f;
-            if ((p - new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.62f).Length() < 0.09f) return Palette.White;
-        }
-
-        var emblem = tier < 3 ? Chevrons(p, tier + 1) : Stars(p, tier - 2);
-        return emblem ?? (p.Y > 0.1f ? Lighter(colour) : colour);
-    }
-
-    private static Color? Chevrons(Vector2 p, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            var y = 0.38f - i * 0.28f + (count - 1) * 0.1f;
-            var d = MathF.Min(SegmentDistance(p, new Vector2(-0.42f, y - 0.22f), new Vector2(0, y)), SegmentDistance(p, new Vector2(0, y), new Vector2(0.42f, y - 0.22f)));
-            if (d < 0.07f) return Palette.White;
-            if (d < 0.12f) return Outline;
-        }
-        return null;
-    }
-
-    private static Color? Stars(Vector2 p, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            var x = (i - (count - 1) / 2f) * 0.42f;
-            var size = count == 1 ? 0.5f : 0.26f;
-            var c = new Vector2(x, count == 3 && i != 1 ? 0.02f : 0.12f);
-            if (InStar((p - c) / size, 0.95f, 0.42f)) return Palette.White;
-            if (InStar((p - c) / (size + 0.06f), 0.95f, 0.42f)) return Outline;
-        }
-        return null;
-    }
-
-    private static Color Darker(Color c) => new(c.R * 0.62f, c.G * 0.62f, c.B * 0.62f, 1);
-
-    private static Color Lighter(Color c) => new(c.R + (1 - c.R) * 0.18f, c.G + (1 - c.G) * 0.18f, c.B + (1 - c.B) * 0.18f, 1);
 }

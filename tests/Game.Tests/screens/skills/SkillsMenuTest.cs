@@ -1,11 +1,9 @@
-using System.Reflection;
 using Data.DBCollection;
 using Data.Manager;
 using Engine;
 using Game.Tests.Battle.Mission;
 using Modules.Config;
 using Modules.Patterns;
-using Modules.ResourcePool;
 using Runtime;
 
 namespace Game.Tests.Screens.Skills;
@@ -32,7 +30,6 @@ public abstract class SkillsMenuTest : MissionHostedTest
     {
         base.Dispose();
         ResetAds();
-        RestoreRankUpgradeView();
     }
 
     private static void ResetAds()
@@ -72,41 +69,4 @@ public abstract class SkillsMenuTest : MissionHostedTest
         SkillsDataCollection.Instance.Set(skillId.ToString(System.Globalization.CultureInfo.InvariantCulture), level);
 
     protected static int SkillLevel(int skillId) => Singleton<PlayerDataManager>.Instance.GetSkillsData(skillId).Level;
-
-    private const string RankUpgradePath = ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.RankUpgradeView;
-    private Template? realRankUpgradeView;
-    private bool rankUpgradeStubbed;
-
-    /// <summary>A stand-in rank-up window that remembers the ranks it was shown; the template it replaces comes back after the test.</summary>
-    protected void StubRankUpgradeView()
-    {
-        realRankUpgradeView = Templates.Find(RankUpgradePath);
-        rankUpgradeStubbed = true;
-        Singleton<ResourcePool>.ResetForTests();
-        Templates.Register<RectTransform>(RankUpgradePath, root =>
-        {
-            ((RectTransform)root.Transform).Stretch();
-            root.AddComponent<RankUpgradeStub>();
-        });
-    }
-
-    private void RestoreRankUpgradeView()
-    {
-        if (!rankUpgradeStubbed) return;
-        if (realRankUpgradeView != null) Templates.Register<RectTransform>(RankUpgradePath, realRankUpgradeView.Build);
-        else
-        {
-            // No window of that name before the stub: other tests rely on there being none.
-            var byPath = (Dictionary<string, Template>)typeof(Templates).GetField("byPath", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
-            byPath.Remove(RankUpgradePath);
-        }
-        Singleton<ResourcePool>.ResetForTests();
-    }
-}
-
-public sealed class RankUpgradeStub : GUIWindow, IRankUpgradeView
-{
-    public readonly List<(int Old, int New)> Shown = new();
-
-    public void Display(int oldRank, int newRank) => Shown.Add((oldRank, newRank));
 }

@@ -45,7 +45,6 @@ public sealed class SkillsPanelTests : SkillsMenuTest
         CommonDataCollection.RankPoints = 1;
         CommonDataCollection.Coins = new BigNumber(150);
         OpenSkillsPage();
-        StubRankUpgradeView();
         Assert.False(IsGrey(Panel._BtnNormal!));
         Assert.Equal(("Recruit", 7), (Panel._PlayerRank!.Value, Panel._PBRankStars!.Progress));
 
@@ -86,7 +85,8 @@ public sealed class SkillsPanelTests : SkillsMenuTest
         Assert.Empty(log.Lines);
         Assert.False(Panel.IsRolling);
         Assert.False(Panel._ParticleRankStar.ActiveSelf);
-        Assert.Equal([(1, 2)], UI.GetOpenedWindowComponent<RankUpgradeStub>(WindowID.RankUpgradeView)!.Shown);
+        var rankUp = UI.GetOpenedWindowComponent<RankUpgradeView>(WindowID.RankUpgradeView)!;
+        Assert.Equal((1, 2), (rankUp.rankA, rankUp.rankB));
         Assert.Equal((1, 2, 0), (SkillLevel(SkillIds.GoldCapacity), CommonDataCollection.RankLv, CommonDataCollection.RankPoints));
         Assert.Equal(("Private", 0, "0", "x200"), (Panel._PlayerRank.Value, Panel._PBRankStars.Progress, Panel._RemainingSP!.Value, Panel._UpgradeCostFlags!.Value));
         Assert.True(IsGrey(Panel._BtnNormal!));
@@ -117,8 +117,8 @@ public sealed class SkillsPanelTests : SkillsMenuTest
     [Fact]
     public void Past_the_last_rank_nothing_can_be_rolled_and_nothing_is_spent()
     {
-        for (var id = SkillIds.First; id <= SkillIds.Last; id++) SetSkillLevel(id, SkillSprites.Ranks);
-        CommonDataCollection.RankLv = SkillSprites.Ranks + 1;
+        for (var id = SkillIds.First; id <= SkillIds.Last; id++) SetSkillLevel(id, RankSprites.RankCount);
+        CommonDataCollection.RankLv = RankSprites.RankCount + 1;
         CommonDataCollection.RankPoints = 2;
         CommonDataCollection.Coins = new BigNumber(1_000_000);
         OpenSkillsPage();
