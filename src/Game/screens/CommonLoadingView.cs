@@ -12,7 +12,7 @@ public sealed class CommonLoadingView : GUIWindow
     internal static void Build(SceneObject root)
     {
         var rect = ScreenKit.Root(root);
-        ScreenKit.Backdrop(rect, new Color(0, 0, 0, 0.6f));
+        ScreenKit.Backdrop(rect, ScreenKit.Shade);
         var panel = ScreenKit.Panel(rect, "Panel", ScreenKit.Centre, Vector2.Zero, new(300, 200)).Transform;
         var ring = ScreenKit.Picture(panel, "Spinner", ScreenKit.Centre, new(0, 28), new(96, 96), UiSprites.Disc, Palette.Gold);
         ring.Type = ImageType.Filled;

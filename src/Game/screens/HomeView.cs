@@ -24,6 +24,10 @@ public sealed class HomeView : GUIWindow
     public const float HintSeconds = 6f;
     public const string Ready = "Ready";
     public const string DamageTemplate = "HomeViewDamage";
+    public const string FlagIconTemplate = "HomeViewFlagIcon";
+
+    /// <summary>The flags a taken flag earns fly to the counter split over this many icons.</summary>
+    public const int FlagIcons = 10;
 
     public VirtualJoystick? _Joystick;
     public CanvasGroup? _PausePanel;
@@ -38,11 +42,12 @@ public sealed class HomeView : GUIWindow
     public Text? _GoldsNum, _FlagsNum;
     public Text? _ResetChargeCountdown, _GoldBoxCountdown;
     public Image? _ResetChargeAdIcon, _GoldBoxAdIcon;
+    public Collect2DAnim? _CollectFlags;
     public Timer? _Timer;
 
     private float chargeCountDown;
     private float goldboxCountDown;
-    private Tween goldsTween, warningTween, hintTween;
+    private Tween goldsTween, flagsTween, warningTween, hintTween;
     private BigNumber flagsNum = new();
     private bool bound;
 
@@ -78,7 +83,7 @@ public sealed class HomeView : GUIWindow
         bus.Subscribe<CollectFlags>(this, (msg, _) => OnCollectFlags(msg));
         bus.Subscribe<MissionChangeEffect>(this, (_, _) => ShowWarningBar());
         bus.Subscribe<MissionStart>(this, (_, _) => OnMissionStart());
-        bus.Subscribe<MissionEnd>(this, (_, _) => { });
+        bus.Subscribe<MissionEnd>(this, (msg, _) => OnMissionEnd(msg));
         bus.Subscribe<RivalChange>(this, (_, _) => UpdateRival());
         bus.Subscribe<OnActorAttacked>(this, (msg, _) => OnActorAttacked(msg));
         bus.Subscribe<OnPlayerRecovered>(this, (msg, _) => OnPlayerRecovered(msg));
@@ -95,12 +100,13 @@ public sealed class HomeView : GUIWindow
         _Timer?.SwitchOn(_Timer._Interval, 0, OnTimerUpdate, null);
         var chapter = CommonDataCollection.GameChapter;
         if (chapter is >= 1 and <= 4) Sounds.PlayMusic((int)Musics.BGM_BATTLE_1 + chapter - 1);
-        OnMissionStart();
+        UpdateReadouts();
     }
 
     public override void OnWindowClose()
     {
         _Timer?.SwitchOff();
+        _CollectFlags?.Clear();
         SetBirds(false);
         hintTween.Kill();
         var bus = Singleton<MessageBus>.Instance;
@@ -118,6 +124,7 @@ public sealed class HomeView : GUIWindow
     protected override void OnDestroy()
     {
         goldsTween.Kill();
+        flagsTween.Kill();
         warningTween.Kill();
         hintTween.Kill();
     }
@@ -141,12 +148,28 @@ public sealed class HomeView : GUIWindow
 
     private static MissionData? Mission => Singleton<MissionDataManager>.Instance.CurrentMission;
 
-    private void OnMissionStart()
+    private void UpdateReadouts()
     {
         UpdateGold();
         UpdateFlags();
         UpdateRival();
     }
+
+    private void OnMissionStart()
+    {
+        UpdateReadouts();
+        SendProgression(ProgressionStatus.Start);
+    }
+
+    private static void OnMissionEnd(MissionEnd? msg) =>
+        SendProgression(msg is { Passed: true } ? ProgressionStatus.Complete : ProgressionStatus.Fail);
+
+    /// <summary>The mission's progression event: chapter and mission as texts, the gold carried as its score.</summary>
+    private static void SendProgression(ProgressionStatus status) =>
+        Analytics.ProgressionEvent(status,
+            CommonDataCollection.GameChapter.ToString(CultureInfo.InvariantCulture),
+            CommonDataCollection.GameLv.ToString(CultureInfo.InvariantCulture),
+            Mission?.GoldsNum ?? 0);
 
     private void OnGoldChange()
     {
@@ -160,8 +183,13 @@ public sealed class HomeView : GUIWindow
         if (_GoldsNum != null) _GoldsNum.Value = (Mission?.GoldsNum ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Shows the record's flags. Icons still in flight carry shares the record already holds, so
+    /// they are called back: landing afterwards they would count their shares twice.
+    /// </summary>
     public void UpdateFlags()
     {
+        _CollectFlags?.Clear();
         flagsNum = Mission?.FlagsNum ?? new BigNumber();
         ShowFlags();
     }
@@ -178,12 +206,32 @@ public sealed class HomeView : GUIWindow
         if (_FlagsNum != null) _FlagsNum.Value = flagsNum.ToString(4);
     }
 
-    // The counter shows the running total at once: the flags reach it without a fly-in.
+    /// <summary>The flags a taken flag earned spring out where it stands on screen and fly into the counter, which climbs as they land.</summary>
     private void OnCollectFlags(CollectFlags? msg)
     {
         if (msg == null) return;
         Sounds.PlayEffect(Effects.COLLECT);
-        OnCollectUpdateFlags(msg.Delta);
+        if (_CollectFlags == null)
+        {
+            OnCollectUpdateFlags(msg.Delta);
+            return;
+        }
+        var from = msg.ScreenPosition with { Z = 0 };
+        _CollectFlags.CollectItemsAt(msg.Delta, new Vector2(from.X, from.Y), FlagIcons);
+    }
+
+    private void OnFlagIconLanded(object? share)
+    {
+        if (share is not BigNumber flags) return;
+        OnCollectUpdateFlags(flags);
+        // Shares are fractions of the reward; once the last icon is in, the counter reads the record's whole number.
+        if (_CollectFlags is { IsPlaying: false })
+        {
+            flagsNum = Mission?.FlagsNum ?? flagsNum;
+            ShowFlags();
+        }
+        if (!flagsTween.IsActive() && _FlagsNum != null)
+            flagsTween = _FlagsNum.Transform.DOPunchScale(new Vector3(0.1f), 0.1f, 1, 1).OnComplete(() => flagsTween = default);
     }
 
     public void UpdateRival()
@@ -194,6 +242,17 @@ public sealed class HomeView : GUIWindow
         if (_PBTowers == null) return;
         _PBTowers.Slots = md?.Flags ?? 0;
         _PBTowers.Progress = md?.OccupiedFlags ?? 0;
+        CentreFlagSlots(_PBTowers);
+    }
+
+    private const float FlagSlotStep = 30, FlagSlotSize = 26;
+
+    /// <summary>The mission's slots sit in the middle of their row, whatever their number.</summary>
+    private static void CentreFlagSlots(ProgressBarGrid grid)
+    {
+        var shown = Math.Min(grid.Slots, grid._Grids.Length);
+        for (var i = 0; i < shown; i++)
+            if (grid._Grids[i] is RectTransform slot) slot.AnchoredPosition = new Vector2((i - (shown - 1) / 2f) * FlagSlotStep, 0);
     }
 
     /// <summary>The mission banner sweeps in from the left, pulses, and leaves to the right; a request while it shows is dropped.</summary>
@@ -303,7 +362,7 @@ public sealed class HomeView : GUIWindow
     }
 
     private void PlayVideo(string placement, Action onReward) =>
-        BattleScreenKit.PlayVideo(placement, () =>
+        ScreenKit.PlayVideo(placement, () =>
         {
             onReward();
             RefreshCountdowns();
@@ -369,35 +428,45 @@ public sealed class HomeView : GUIWindow
             text.RaycastTarget = false;
             root.AddComponent<Outline>();
         });
+        Templates.Register<RectTransform>(ResourcePool.WINDOW_ITEMS_TEMPLATE_DIR + FlagIconTemplate, root =>
+        {
+            var rect = (RectTransform)root.Transform;
+            rect.SizeDelta = new Vector2(40, 40);
+            FlagBadge(root.AddComponent<Image>());
+            root.AddComponent<Collect2DAnimParticle>();
+        });
         Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.HomeView, Build);
     }
 
-    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), TopRight = new(1, 1), Right = new(1, 0.5f), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Right = new(1, 0.5f);
 
     private static void Build(SceneObject root)
     {
-        ((RectTransform)root.Transform).Stretch();
+        var t = ScreenKit.Root(root);
         var view = root.AddComponent<HomeView>();
-        var t = root.Transform;
 
         view._Joystick = BuildJoystick(t);
 
         // The rival bar across the top, our share in blue, with the flag slots under it.
-        view._PBProgress = BattleScreenKit.Bar(BattleScreenKit.Rect(t, "RivalBar", Top, new Vector2(300, 22), new Vector2(0, -38)), BattleScreenKit.Red, BattleScreenKit.Blue);
+        view._PBProgress = ScreenKit.Bar(t, "RivalBar", ScreenKit.Top, new Vector2(0, -38), new Vector2(300, 22), Palette.Red, Palette.Blue);
         view._PBTowers = BuildFlagSlots(t);
 
-        view._GoldsNum = Counter(t, "Gold", TopLeft, new Vector2(16, -88), BattleScreenKit.Gold, TextAnchor.MiddleLeft);
-        view._FlagsNum = Counter(t, "Flags", TopRight, new Vector2(-16, -88), BattleScreenKit.Blue, TextAnchor.MiddleRight);
-        view._BtnPause = BattleScreenKit.RoundButton(t, "Pause", TopRight, 60, new Vector2(-44, -38), BattleScreenKit.Hex(0x24324A, 0.92f), "II", 26);
+        view._GoldsNum = Counter(t, "Gold", TopLeft, new Vector2(16, -88), TextAnchor.MiddleLeft, out _).Label;
+        var flags = Counter(t, "Flags", TopRight, new Vector2(-16, -88), TextAnchor.MiddleRight, out var flagIcon);
+        FlagBadge(flagIcon);
+        view._FlagsNum = flags.Label;
+        view._BtnPause = ScreenKit.RoundButton(t, "Pause", TopRight, new Vector2(-44, -38), 60, Palette.PanelFill, "II", 26);
 
         // Round action buttons down the right edge, each with its countdown under it.
-        view._BtnGoldBox = BattleScreenKit.RoundButton(t, "GoldBox", Right, 88, new Vector2(-60, 150), BattleScreenKit.Gold, "Gold", 24);
+        view._BtnGoldBox = ScreenKit.RoundButton(t, "GoldBox", Right, new Vector2(-60, 150), 88, Palette.Gold, "Gold", 24);
         view._GoldBoxCountdown = Under(view._BtnGoldBox, "GoldBoxCountdown");
-        view._GoldBoxAdIcon = BattleScreenKit.VideoIcon(view._BtnGoldBox.Transform, TopRight, new Vector2(-6, -6));
-        view._BtnResetCharge = BattleScreenKit.RoundButton(t, "ResetCharge", Right, 88, new Vector2(-60, 20), BattleScreenKit.Hex(0x24324A, 0.92f), "Charge", 22);
+        view._GoldBoxAdIcon = ScreenKit.VideoIcon(view._BtnGoldBox.Transform, TopRight, new Vector2(-6, -6));
+        view._BtnResetCharge = ScreenKit.RoundButton(t, "ResetCharge", Right, new Vector2(-60, 20), 88, Palette.PanelFill, "Charge", 19);
         view._ResetChargeCountdown = Under(view._BtnResetCharge, "ResetChargeCountdown");
-        view._ResetChargeAdIcon = BattleScreenKit.VideoIcon(view._BtnResetCharge.Transform, TopRight, new Vector2(-6, -6));
-        view._BtnCharge = BattleScreenKit.RoundButton(t, "Charge", Right, 88, new Vector2(-60, 20), BattleScreenKit.Go, "Charge!", 20);
+        view._ResetChargeAdIcon = ScreenKit.VideoIcon(view._BtnResetCharge.Transform, TopRight, new Vector2(-6, -6));
+        view._BtnCharge = ScreenKit.RoundButton(t, "Charge", Right, new Vector2(-60, 20), 88, Palette.Go, "Charge!", 18);
+        OneLine(view._BtnResetCharge);
+        OneLine(view._BtnCharge);
         view._BtnCharge.SceneObject.SetActive(false);
         foreach (var (label, icon) in new[] { (view._GoldBoxCountdown, view._GoldBoxAdIcon), (view._ResetChargeCountdown, view._ResetChargeAdIcon) })
         {
@@ -406,23 +475,24 @@ public sealed class HomeView : GUIWindow
         }
 
         // The mission banner rests off screen until it sweeps across.
-        view._WarningBar = BattleScreenKit.Rect(t, "WarningBar", new Vector2(0.5f, 0.72f), new Vector2(360, 84));
-        BattleScreenKit.Picture(view._WarningBar, UiSprites.Panel, new Color(1, 1, 1, 1));
-        view._WarningTxt = BattleScreenKit.Label(view._WarningBar, "WarningTxt", Centre, new Vector2(360, 84), Vector2.Zero, 42);
+        // High enough to pass over the round buttons on the right edge.
+        var banner = ScreenKit.Panel(t, "WarningBar", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(360, 84));
+        view._WarningBar = (RectTransform)banner.Transform;
+        view._WarningTxt = ScreenKit.Label(view._WarningBar, "WarningTxt", ScreenKit.Centre, Vector2.Zero, new Vector2(360, 84), "", 42);
         view._WarningBar.AnchoredPosition = new Vector2(-Screen.Width * 2, 0);
 
-        var hint = BattleScreenKit.Label(t, "Hint", new Vector2(0.5f, 0.3f), new Vector2(480, 90), Vector2.Zero, 26,
-            value: "Drag below to move.\nDig gold, pay for flags!");
+        var hint = ScreenKit.Label(t, "Hint", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(480, 90), "Drag below to move.\nDig gold, pay for flags!", 26);
         view._Hint = hint.SceneObject;
         hint.SceneObject.SetActive(false);
 
-        var damage = BattleScreenKit.Rect(t, "FloatingDamage", Centre, Vector2.Zero);
+        var damage = ScreenKit.Element(t, "FloatingDamage", ScreenKit.Centre, Vector2.Zero, Vector2.Zero);
         var floating = damage.SceneObject.AddComponent<FloatingText>();
         floating._Template = Singleton<ResourcePool>.Instance.GetWindowItemItem(DamageTemplate);
         floating._Speed = new Vector3(0, 60, 0);
         floating._MaxParticles = 24;
         view._FloatingDamage = floating;
 
+        view._CollectFlags = BuildFlagsFlyIn(view, t, flagIcon.Transform);
         BuildPausePanel(view, t);
 
         var timer = root.AddComponent<Timer>();
@@ -432,36 +502,62 @@ public sealed class HomeView : GUIWindow
         view._Timer = timer;
     }
 
-    private static Text Counter(Transform t, string name, Vector2 anchor, Vector2 offset, Color iconColour, TextAnchor alignment)
+    /// <summary>A counter plate: its icon at the outer end, the number beside it.</summary>
+    private static (Text Label, Image Icon) Counter(Transform t, string name, Vector2 anchor, Vector2 offset, TextAnchor alignment, out Image icon)
     {
         var left = alignment == TextAnchor.MiddleLeft;
-        var plate = BattleScreenKit.Rect(t, name, anchor, new Vector2(170, 52), offset + new Vector2(left ? 85 : -85, 0));
-        BattleScreenKit.Picture(plate, UiSprites.Pill, BattleScreenKit.Hex(0x24324A, 0.8f));
-        BattleScreenKit.Picture(BattleScreenKit.Rect(plate, "Icon", new Vector2(left ? 0 : 1, 0.5f), new Vector2(40, 40), new Vector2(left ? 26 : -26, 0)), UiSprites.Disc, iconColour);
-        return BattleScreenKit.Label(plate, name + "Num", Centre, new Vector2(110, 52), new Vector2(left ? 18 : -18, 0), 34, alignment, "0");
+        var plate = ScreenKit.Picture(t, name, anchor, offset + new Vector2(left ? 85 : -85, 0), new Vector2(170, 52), UiSprites.Pill, Palette.PanelFill with { A = 0.8f }).Transform;
+        icon = ScreenKit.Picture(plate, "Icon", new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 26 : -26, 0), new Vector2(40, 40), UiSprites.Disc, Palette.Gold);
+        return (ScreenKit.Label(plate, name + "Num", ScreenKit.Centre, new Vector2(left ? 18 : -18, 0), new Vector2(110, 52), "0", 34, alignment: alignment), icon);
+    }
+
+    /// <summary>Our flag: a white flag on a blue disc, on the flags counter, on each icon that flies into it and in each taken slot.</summary>
+    private static void FlagBadge(Image disc, float diameter = 40)
+    {
+        disc.Sprite = UiSprites.Disc;
+        disc.Color = Palette.Blue;
+        disc.RaycastTarget = false;
+        var flag = diameter * 0.7f;
+        ScreenKit.Picture(disc.Transform, "Flag", ScreenKit.Centre, new Vector2(diameter / 40, 0), new Vector2(flag, flag), MenuAtlas.Get(MenuAtlas.Flag), Palette.White);
+    }
+
+    /// <summary>A button caption reads on one line, a little past the disc's edge if it must, instead of breaking mid-word.</summary>
+    private static void OneLine(Button button)
+    {
+        if (button.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } caption) caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+    }
+
+    /// <summary>The burst of flag icons: out from the taken flag, then into the flags counter, each carrying its share.</summary>
+    private static Collect2DAnim BuildFlagsFlyIn(HomeView view, Transform t, Transform counterIcon)
+    {
+        var anim = ScreenKit.FlyIn(t, "CollectFlags", FlagIconTemplate, counterIcon);
+        anim._UnitType = Collect2DUnitType.BigNumber;
+        anim._EjectionBulkNum = FlagIcons;
+        anim.OnItemAdded(view.OnFlagIconLanded);
+        return anim;
     }
 
     private static Text Under(Button button, string name) =>
-        BattleScreenKit.Label(button.Transform, name, new Vector2(0.5f, 0), new Vector2(120, 30), new Vector2(0, -18), 22);
+        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(120, 30), "", 22);
 
     /// <summary>Up to eight flag slots: a frame per flag of the mission, filled blue once taken.</summary>
     private static ProgressBarGrid BuildFlagSlots(Transform t)
     {
         // Between the two counters, under the rival bar.
         const int count = 8;
-        const float step = 21;
-        var row = BattleScreenKit.Rect(t, "FlagSlots", Top, new Vector2(step * count, 26), new Vector2(0, -88));
+        const float step = FlagSlotStep;
+        var row = ScreenKit.Element(t, "FlagSlots", ScreenKit.Top, new Vector2(0, -88), new Vector2(step * count, FlagSlotSize));
         var grid = row.SceneObject.AddComponent<ProgressBarGrid>();
         grid._Grids = new Transform?[count];
         grid._GridFillers = new Transform?[count];
         for (var i = 0; i < count; i++)
         {
-            var frame = BattleScreenKit.Rect(row, $"Slot{i}", new Vector2(0.5f, 0.5f), new Vector2(19, 19), new Vector2((i - (count - 1) / 2f) * step, 0));
-            BattleScreenKit.Picture(frame, UiSprites.Disc, BattleScreenKit.Hex(0x24324A, 0.9f));
-            var filler = BattleScreenKit.Rect(frame, "Fill", Centre, new Vector2(12, 12));
-            BattleScreenKit.Picture(filler, UiSprites.Disc, BattleScreenKit.Blue);
+            // A flag still to take is a dark disc; a taken one shows our flag over it.
+            var frame = ScreenKit.Picture(row, $"Slot{i}", ScreenKit.Centre, new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(FlagSlotSize, FlagSlotSize), UiSprites.Disc, Palette.PanelFill with { A = 0.9f }).Transform;
+            var taken = ScreenKit.Picture(frame, "Fill", ScreenKit.Centre, Vector2.Zero, new Vector2(FlagSlotSize - 4, FlagSlotSize - 4), null, Palette.Blue);
+            FlagBadge(taken, FlagSlotSize - 4);
             grid._Grids[i] = frame;
-            grid._GridFillers[i] = filler;
+            grid._GridFillers[i] = taken.Transform;
         }
         grid.Slots = 0;
         grid.Progress = 0;
@@ -476,10 +572,8 @@ public sealed class HomeView : GUIWindow
         area.AnchorMax = new Vector2(1, 0.5f);
         area.SizeDelta = Vector2.Zero;
         area.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        var background = BattleScreenKit.Rect(area, "Background", Centre, new Vector2(220, 220));
-        BattleScreenKit.Picture(background, UiSprites.Disc, new Color(1, 1, 1, 0.25f));
-        var handle = BattleScreenKit.Rect(background, "Handle", Centre, new Vector2(96, 96));
-        BattleScreenKit.Picture(handle, UiSprites.Disc, new Color(1, 1, 1, 0.7f));
+        var background = (RectTransform)ScreenKit.Picture(area, "Background", ScreenKit.Centre, Vector2.Zero, new Vector2(220, 220), UiSprites.Disc, Palette.White with { A = 0.25f }).Transform;
+        var handle = (RectTransform)ScreenKit.Picture(background, "Handle", ScreenKit.Centre, Vector2.Zero, new Vector2(96, 96), UiSprites.Disc, Palette.White with { A = 0.7f }).Transform;
         var stick = area.SceneObject.AddComponent<VirtualJoystick>();
         stick.Handle = handle;
         stick.Background = background;
@@ -489,16 +583,15 @@ public sealed class HomeView : GUIWindow
 
     private static void BuildPausePanel(HomeView view, Transform t)
     {
-        var cover = BattleScreenKit.Fill(t, "PausePanel");
-        BattleScreenKit.Picture(cover, null, BattleScreenKit.Shade, raycast: true);
+        var cover = ScreenKit.Fill(t, "PausePanel");
+        ScreenKit.Backdrop(cover, ScreenKit.Shade);
         var group = cover.SceneObject.AddComponent<CanvasGroup>();
         UIManager.CloseCanvasGroup(group);
         view._PausePanel = group;
-        var panel = BattleScreenKit.Rect(cover, "Panel", Centre, new Vector2(420, 380));
-        BattleScreenKit.Panel(panel);
-        BattleScreenKit.Label(panel, "Title", Top, new Vector2(420, 80), new Vector2(0, -56), 46, value: "Paused");
-        view._PauseMissionTxt = BattleScreenKit.Label(panel, "PauseMissionTxt", Top, new Vector2(420, 40), new Vector2(0, -118), 26);
-        view._BtnResume = BattleScreenKit.PillButton(panel, "Resume", Centre, new Vector2(300, 72), new Vector2(0, -20), BattleScreenKit.Go, "Resume");
-        view._BtnLeave = BattleScreenKit.PillButton(panel, "Leave", Centre, new Vector2(300, 72), new Vector2(0, -112), BattleScreenKit.Grey, "Leave");
+        var panel = ScreenKit.Panel(cover, "Panel", ScreenKit.Centre, Vector2.Zero, new Vector2(420, 380)).Transform;
+        ScreenKit.Label(panel, "Title", ScreenKit.Top, new Vector2(0, -56), new Vector2(420, 80), "Paused", 46);
+        view._PauseMissionTxt = ScreenKit.Label(panel, "PauseMissionTxt", ScreenKit.Top, new Vector2(0, -118), new Vector2(420, 40), "", 26);
+        view._BtnResume = ScreenKit.PillButton(panel, "Resume", ScreenKit.Centre, new Vector2(0, -20), new Vector2(300, 72), Palette.Go, "Resume", 30);
+        view._BtnLeave = ScreenKit.PillButton(panel, "Leave", ScreenKit.Centre, new Vector2(0, -112), new Vector2(300, 72), ScreenKit.Disabled, "Leave", 30);
     }
 }

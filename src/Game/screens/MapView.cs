@@ -95,8 +95,9 @@ public sealed class MapView : GUIWindow
                 star.SceneObject.AddComponent<Twinkle>().Phase = s * 0.9f;
             }
             particles[i] = sparkles;
-            names[i] = ScreenKit.Label(row, "Name", new(0, 0.5f), new(290, 38), new(336, 40), "", 23, alignment: TextAnchor.MiddleLeft);
-            descs[i] = ScreenKit.Label(row, "Desc", new(0, 0.5f), new(290, -18), new(336, 80), "", 19, bold: false, alignment: TextAnchor.UpperLeft, outlined: false);
+            // The texts keep a margin from the card's right edge as from its emblem.
+            names[i] = ScreenKit.Label(row, "Name", new(0, 0.5f), new(285, 38), new(326, 40), "", 23, alignment: TextAnchor.MiddleLeft);
+            descs[i] = ScreenKit.Label(row, "Desc", new(0, 0.5f), new(285, -18), new(326, 80), "", 19, bold: false, alignment: TextAnchor.UpperLeft, outlined: false);
             descs[i].Color = ScreenKit.BodyText;
         }
         var back = ScreenKit.PillButton(panel, "Back", ScreenKit.Bottom, new(0, 50), new(240, 68), ScreenKit.Disabled, "Back", 30);

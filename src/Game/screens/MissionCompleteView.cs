@@ -21,6 +21,8 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
     public const int FailureDivisor = 4;
     public const string Pass = "Pass", Fail = "Fail", Default = "Default";
 
+    private static readonly Color FailureBanner = Palette.Hex(0x8A4FD1), FailureCover = new(0.1f, 0.02f, 0.12f, 0.45f);
+
     public Button? _ClaimBtn, _RollBtn;
     public RectTransform? _Badge;
     public Image? _BannerBG;
@@ -75,7 +77,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         if (_BannerTitle != null) _BannerTitle.Value = isSuccess ? "End of Mission" : "Mission Failed";
         isRewarded = isRolled = false;
         // The banner is drawn in code: red for a success, purple for a failure.
-        if (_BannerBG != null) _BannerBG.Color = isSuccess ? BattleScreenKit.Red : BattleScreenKit.Hex(0x8A4FD1);
+        if (_BannerBG != null) _BannerBG.Color = isSuccess ? Palette.Red : FailureBanner;
         _BGCover?.SetActive(!isSuccess);
         BadgeFadeIn();
         SettleRewards();
@@ -89,7 +91,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         SoundManager.Instance.PlayEffect(Effects.STAMP);
         if (_BadgeTxt != null) _BadgeTxt.Value = isSuccess ? "VICTORY" : "DEFEAT";
         if (_Badge == null) return;
-        if (_Badge.SceneObject.GetComponent<Image>() is { } stamp) stamp.Color = isSuccess ? BattleScreenKit.Go : BattleScreenKit.Grey;
+        if (_Badge.SceneObject.GetComponent<Image>() is { } stamp) stamp.Color = isSuccess ? Palette.Go : ScreenKit.Disabled;
         badgeTween.Kill();
         _Badge.LocalScale = new Vector3(2.2f);
         badgeTween = _Badge.DOScale(1f, 0.35f).SetEase(Ease.InBack);
@@ -136,9 +138,14 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         if (item == null) return null;
         item.UpdateResource(rIndex);
         item.RewardNum = reward;
+        if (troopId >= 0) item.MedalSprite = TroopSprite(troopId);
         Arrange(container);
         return item;
     }
+
+    /// <summary>The troop's icon named by its table row; none for an unknown troop or a sprite not painted.</summary>
+    private static Sprite? TroopSprite(int troopId) =>
+        Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic.TryGetValue(troopId, out var row) && row.sprite.Count == 2 ? TroopSprites.Of(row) : null;
 
     /// <summary>Spreads a row's items evenly about its middle.</summary>
     private static void Arrange(Transform row)
@@ -168,7 +175,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         }
         // The wheel is still turning: its multiplier is not known yet.
         if (_RollPanel is { IsSpinning: true } || isRewarded) return;
-        BattleScreenKit.PlayVideo(AdUnitID.Video_LevelComplete, () =>
+        ScreenKit.PlayVideo(AdUnitID.Video_LevelComplete, () =>
         {
             if (isRewarded) return;
             isRewarded = true;
@@ -206,7 +213,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         HomeView.ClearRunningMission();
         var success = isSuccess;
         var ui = UIManager.Instance;
-        ui.DisplayTransition(onComplete: () => SoundManager.Instance.PlayEffect(Effects.COLLECT), onInterval: () =>
+        ui.DisplayTransition(onComplete: OnBackInMenu, onInterval: () =>
         {
             ui.CloseWindow(WindowID.MissionCompleteView);
             MissionFlow.LeaveMission();
@@ -214,6 +221,17 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
             MissionProgress.AdvanceAfterResult(success);
             ui.OpenWindow(WindowID.MenuView, UILayer.OVERLAY);
         });
+    }
+
+    /// <summary>The paid experience and coins fly into the menu's counters as it comes out of the clouds.</summary>
+    private static void OnBackInMenu()
+    {
+        if (UIManager.Instance.GetOpenedWindowComponent<MenuView>(WindowID.MenuView) is { } menu)
+        {
+            menu.CollectExp();
+            menu.CollectFlags();
+        }
+        SoundManager.Instance.PlayEffect(Effects.COLLECT);
     }
 
     public override void OnWindowClose()
@@ -244,40 +262,34 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
 
     private static void Build(SceneObject root)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        var top = new Vector2(0.5f, 1);
-        var cover = (RectTransform)root.Transform;
-        cover.Stretch();
-        BattleScreenKit.Picture(cover, null, BattleScreenKit.Shade, raycast: true);
+        var centre = ScreenKit.Centre;
+        var top = ScreenKit.Top;
+        var cover = ScreenKit.Root(root);
+        ScreenKit.Backdrop(cover, ScreenKit.Shade);
         var view = root.AddComponent<MissionCompleteView>();
-        var failCover = BattleScreenKit.Fill(cover, "BGCover");
-        BattleScreenKit.Picture(failCover, null, new Color(0.1f, 0.02f, 0.12f, 0.45f));
-        view._BGCover = failCover.SceneObject;
+        view._BGCover = ScreenKit.Picture(cover, "BGCover", centre, Vector2.Zero, Vector2.Zero, null, FailureCover).SceneObject;
+        ((RectTransform)view._BGCover.Transform).Stretch();
 
-        var panel = BattleScreenKit.Rect(cover, "Panel", centre, new Vector2(480, 760), new Vector2(0, -10));
-        BattleScreenKit.Panel(panel);
-        var banner = BattleScreenKit.Rect(panel, "Banner", top, new Vector2(420, 84), new Vector2(0, -8));
-        view._BannerBG = BattleScreenKit.Picture(banner, UiSprites.Pill, BattleScreenKit.Red);
-        view._BannerTitle = BattleScreenKit.Label(banner, "BannerTitle", centre, new Vector2(420, 84), Vector2.Zero, 40);
-        view._Mission = BattleScreenKit.Label(panel, "Mission", top, new Vector2(420, 40), new Vector2(0, -90), 26);
+        var panel = ScreenKit.Panel(cover, "Panel", centre, new Vector2(0, -10), new Vector2(480, 760)).Transform;
+        view._BannerBG = ScreenKit.Picture(panel, "Banner", top, new Vector2(0, -8), new Vector2(420, 84), UiSprites.Pill, Palette.Red);
+        view._BannerTitle = ScreenKit.Label(view._BannerBG.Transform, "BannerTitle", centre, Vector2.Zero, new Vector2(420, 84), "", 40);
+        view._Mission = ScreenKit.Label(panel, "Mission", top, new Vector2(0, -90), new Vector2(420, 40), "", 26);
 
-        var badge = BattleScreenKit.Rect(panel, "Badge", top, new Vector2(220, 64), new Vector2(0, -150));
-        BattleScreenKit.Picture(badge, UiSprites.Pill, BattleScreenKit.Go);
-        view._BadgeTxt = BattleScreenKit.Label(badge, "BadgeTxt", centre, new Vector2(220, 64), Vector2.Zero, 36);
-        view._Badge = badge;
+        var badge = ScreenKit.Picture(panel, "Badge", top, new Vector2(0, -150), new Vector2(220, 64), UiSprites.Pill, Palette.Go);
+        view._BadgeTxt = ScreenKit.Label(badge.Transform, "BadgeTxt", centre, Vector2.Zero, new Vector2(220, 64), "", 36);
+        view._Badge = (RectTransform)badge.Transform;
 
-        view._RewardContainer = BattleScreenKit.Rect(panel, "RewardContainer", top, new Vector2(420, 140), new Vector2(0, -270));
-        view._RewardContainer2 = BattleScreenKit.Rect(panel, "RewardContainer2", top, new Vector2(420, 140), new Vector2(0, -420));
+        view._RewardContainer = ScreenKit.Element(panel, "RewardContainer", top, new Vector2(0, -270), new Vector2(420, 140));
+        view._RewardContainer2 = ScreenKit.Element(panel, "RewardContainer2", top, new Vector2(0, -420), new Vector2(420, 140));
 
-        view._RollBtn = BattleScreenKit.PillButton(panel, "RollBtn", new Vector2(0.5f, 0), new Vector2(340, 84), new Vector2(0, 150), BattleScreenKit.Video, "", 30);
+        view._RollBtn = ScreenKit.PillButton(panel, "RollBtn", ScreenKit.Bottom, new Vector2(0, 150), new Vector2(340, 84), ScreenKit.Video, "", 30);
         view._RollBtnInfo = view._RollBtn.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
-        view._RollBtnIcon = BattleScreenKit.VideoIcon(view._RollBtn.Transform, new Vector2(0, 0.5f), new Vector2(40, 0)).SceneObject;
-        var spinIcon = BattleScreenKit.Rect(view._RollBtn.Transform, "SpinIcon", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(40, 0));
-        BattleScreenKit.Picture(spinIcon, UiSprites.Disc, BattleScreenKit.Gold);
-        BattleScreenKit.Label(spinIcon, "Mark", centre, new Vector2(36, 36), Vector2.Zero, 20, value: "★");
+        view._RollBtnIcon = ScreenKit.VideoIcon(view._RollBtn.Transform, new Vector2(0, 0.5f), new Vector2(40, 0)).SceneObject;
+        var spinIcon = ScreenKit.Picture(view._RollBtn.Transform, "SpinIcon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(36, 36), UiSprites.Disc, Palette.Gold).Transform;
+        ScreenKit.Picture(spinIcon, "Mark", centre, Vector2.Zero, new Vector2(26, 26), MenuAtlas.Get(MenuAtlas.Star), Palette.White);
         view._RollBtnIcon2 = spinIcon.SceneObject;
 
-        view._ClaimBtn = BattleScreenKit.PillButton(panel, "ClaimBtn", new Vector2(0.5f, 0), new Vector2(240, 72), new Vector2(0, 56), BattleScreenKit.Go, "Claim", 30);
+        view._ClaimBtn = ScreenKit.PillButton(panel, "ClaimBtn", ScreenKit.Bottom, new Vector2(0, 56), new Vector2(240, 72), Palette.Go, "Claim", 30);
         view._ClaimBtnInfo = view._ClaimBtn.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
         view._ClaimBtn.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
 
@@ -287,27 +299,27 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
     /// <summary>The wheel over the window, hidden until it spins: sector i at i × 45 degrees, the pointer on top.</summary>
     private static RollPanel BuildWheel(Transform cover)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        var holder = BattleScreenKit.Rect(cover, "RollPanel", centre, new Vector2(440, 460), new Vector2(0, 30));
-        BattleScreenKit.Panel(holder);
+        var centre = ScreenKit.Centre;
+        var holder = ScreenKit.Element(cover, "RollPanel", centre, new Vector2(0, 30), new Vector2(440, 460));
         var group = holder.SceneObject.AddComponent<CanvasGroup>();
         UIManager.CloseCanvasGroup(group);
-        var wheel = BattleScreenKit.Rect(holder, "Wheel", centre, new Vector2(360, 360), new Vector2(0, -20));
-        BattleScreenKit.Picture(wheel, UiSprites.Disc, BattleScreenKit.Hex(0x3A4C6B));
-        BattleScreenKit.Picture(BattleScreenKit.Rect(wheel, "Inner", centre, new Vector2(330, 330)), UiSprites.Disc, BattleScreenKit.Hex(0x24324A));
+        // While it turns, the wheel alone is in view: the result under it is dimmed.
+        ScreenKit.Picture(holder, "Dim", centre, new Vector2(0, -30), new Vector2(1200, 2000), null, ScreenKit.Shade);
+        ScreenKit.Panel(holder, "Board", centre, Vector2.Zero, new Vector2(440, 460));
+        var wheel = ScreenKit.Picture(holder, "Wheel", centre, new Vector2(0, -20), new Vector2(360, 360), UiSprites.Disc, ScreenKit.Edge).Transform;
+        ScreenKit.Picture(wheel, "Inner", centre, Vector2.Zero, new Vector2(330, 330), UiSprites.Disc, Palette.PanelFill with { A = 1 });
         for (var i = 0; i < RollPanel.ticketMulti.Length; i++)
         {
             // Sector i sits i × 45 degrees clockwise from the top, so turning the wheel i × 45 degrees brings it up.
             var angle = MathF.PI / 2 - i * MathF.PI / 4;
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 120;
-            var sector = BattleScreenKit.Rect(wheel, $"Sector{i}", centre, new Vector2(76, 76), at);
             var multi = RollPanel.ticketMulti[i];
-            BattleScreenKit.Picture(sector, UiSprites.Disc, multi >= 4 ? BattleScreenKit.Gold : multi >= 3 ? BattleScreenKit.Video : BattleScreenKit.Grey);
-            BattleScreenKit.Label(sector, "Multi", centre, new Vector2(76, 76), Vector2.Zero, 30, value: string.Format(CultureInfo.InvariantCulture, "x{0}", multi));
+            var colour = multi >= 4 ? Palette.Gold : multi >= 3 ? ScreenKit.Video : ScreenKit.Disabled;
+            var sector = ScreenKit.Picture(wheel, $"Sector{i}", centre, at, new Vector2(76, 76), UiSprites.Disc, colour).Transform;
+            ScreenKit.Label(sector, "Multi", centre, Vector2.Zero, new Vector2(76, 76), string.Format(CultureInfo.InvariantCulture, "x{0}", multi), 30);
             sector.LocalRotation = Rotations.Euler(0, 0, -i * 45);
         }
-        var pointer = BattleScreenKit.Rect(holder, "Pointer", new Vector2(0.5f, 1), new Vector2(26, 48), new Vector2(0, -56));
-        BattleScreenKit.Picture(pointer, UiSprites.Pill, BattleScreenKit.Red);
+        ScreenKit.Picture(holder, "Pointer", ScreenKit.Top, new Vector2(0, -56), new Vector2(26, 48), UiSprites.Pill, Palette.Red);
         var panel = holder.SceneObject.AddComponent<RollPanel>();
         panel._Wheel = wheel;
         panel._Bubble1 = Bubble(holder, "Bubble1", new Vector2(-180, 190));
@@ -315,10 +327,6 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         return panel;
     }
 
-    private static SceneObject Bubble(Transform holder, string name, Vector2 at)
-    {
-        var rect = BattleScreenKit.Rect(holder, name, new Vector2(0.5f, 0.5f), new Vector2(30, 30), at);
-        BattleScreenKit.Picture(rect, UiSprites.Disc, BattleScreenKit.Gold);
-        return rect.SceneObject;
-    }
+    private static SceneObject Bubble(Transform holder, string name, Vector2 at) =>
+        ScreenKit.Picture(holder, name, ScreenKit.Centre, at, new Vector2(30, 30), UiSprites.Disc, Palette.Gold).SceneObject;
 }

@@ -31,7 +31,11 @@ public sealed class MissionRewardItem : Component
     {
         set
         {
-            if (value != null && _ResourceSprite.Length >= 3 && _ResourceSprite[2]?.SceneObject.GetComponent<Image>() is { } image) image.Sprite = value;
+            if (value == null || _ResourceSprite.Length < 3 || _ResourceSprite[2] is not { } icon || icon.SceneObject.GetComponent<Image>() is not { } image) return;
+            image.Sprite = value;
+            image.Color = Palette.White;
+            // The troop's own picture stands in for the drawn medal.
+            icon.Find(MarkName)?.SceneObject.SetActive(false);
         }
     }
 
@@ -65,31 +69,32 @@ public sealed class MissionRewardItem : Component
     public static void Register() =>
         Templates.Register<RectTransform>(ResourcePool.WINDOW_ITEMS_TEMPLATE_DIR + TemplateName, Build);
 
-    private static readonly Color[] kindColours = [BattleScreenKit.Hex(0x37C871), BattleScreenKit.Blue, BattleScreenKit.Gold];
-    private static readonly string[] kindMarks = ["XP", "F", "M"];
+    private const string MarkName = "Mark";
+
+    // Experience is the menu's star, flags its flag, medals the troops page's medal until the troop's own picture is set.
+    private static readonly Color[] kindColours = [Palette.Go, Palette.Blue, Palette.Gold];
+    private static readonly string[] kindSprites = [MenuAtlas.Star, MenuAtlas.Flag, TroopSprites.Medal];
 
     private static void Build(SceneObject root)
     {
-        var centre = new Vector2(0.5f, 0.5f);
         var rect = (RectTransform)root.Transform;
-        rect.AnchorMin = rect.AnchorMax = centre;
+        rect.AnchorMin = rect.AnchorMax = ScreenKit.Centre;
         rect.SizeDelta = new Vector2(120, 140);
         var item = root.AddComponent<MissionRewardItem>();
-        var frame = BattleScreenKit.Rect(rect, "Container", new Vector2(0.5f, 1), new Vector2(96, 96), new Vector2(0, -50));
-        BattleScreenKit.Picture(frame, UiSprites.Panel, new Color(1, 1, 1, 1));
+        var frame = ScreenKit.Panel(rect, "Container", ScreenKit.Top, new Vector2(0, -50), new Vector2(96, 96)).Transform;
         item._Container = frame;
         item._ResourceSprite = new Transform?[kindColours.Length];
         for (var i = 0; i < kindColours.Length; i++)
         {
-            var icon = BattleScreenKit.Rect(frame, $"Resource{i}", centre, new Vector2(64, 64));
-            BattleScreenKit.Picture(icon, UiSprites.Disc, kindColours[i]);
-            BattleScreenKit.Label(icon, "Mark", centre, new Vector2(64, 64), Vector2.Zero, 26, value: kindMarks[i]);
+            var icon = ScreenKit.Picture(frame, $"Resource{i}", ScreenKit.Centre, Vector2.Zero, new Vector2(64, 64), UiSprites.Disc, kindColours[i]).Transform;
+            ScreenKit.Picture(icon, MarkName, ScreenKit.Centre, Vector2.Zero, new Vector2(40, 40), MenuAtlas.Get(kindSprites[i]), Palette.White);
             item._ResourceSprite[i] = icon;
         }
-        var tag = BattleScreenKit.Rect(frame, "Tag", new Vector2(1, 1), new Vector2(28, 28), new Vector2(-8, -8));
-        BattleScreenKit.Picture(tag, UiSprites.Disc, BattleScreenKit.Red);
+        // The medal mark on a troop's picture says what its number counts.
+        var tag = ScreenKit.Picture(frame, "Tag", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(30, 30), UiSprites.Disc, Palette.Gold).Transform;
+        ScreenKit.Picture(tag, "Medal", ScreenKit.Centre, Vector2.Zero, new Vector2(22, 22), MenuAtlas.Get(TroopSprites.Medal), Palette.White);
         item._Tag = tag;
-        item._RewardNum = BattleScreenKit.Label(rect, "RewardNum", new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(0, 20), 30);
+        item._RewardNum = ScreenKit.Label(rect, "RewardNum", ScreenKit.Bottom, new Vector2(0, 20), new Vector2(120, 40), "", 30);
         item.UpdateResource(0);
     }
 }

@@ -83,7 +83,7 @@ public sealed class RevivalView : GUIWindow
     public void OnVideoBtnClick()
     {
         if (isRewarded || !isCountdownActive) return;
-        BattleScreenKit.PlayVideo(AdUnitID.Video_LevelRevival, Revive);
+        ScreenKit.PlayVideo(AdUnitID.Video_LevelRevival, Revive);
     }
 
     /// <summary>The same mission again from the landing, with nothing carried over, full health and the gift of bars.</summary>
@@ -112,21 +112,17 @@ public sealed class RevivalView : GUIWindow
 
     private static void Build(SceneObject root)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        var cover = (RectTransform)root.Transform;
-        cover.Stretch();
-        BattleScreenKit.Picture(cover, null, BattleScreenKit.Shade, raycast: true);
+        var centre = ScreenKit.Centre;
+        var cover = ScreenKit.Root(root);
+        ScreenKit.Backdrop(cover, ScreenKit.Shade);
         var view = root.AddComponent<RevivalView>();
 
-        var panel = BattleScreenKit.Rect(cover, "Panel", centre, new Vector2(440, 560), new Vector2(0, 20));
-        BattleScreenKit.Panel(panel);
-        var ribbon = BattleScreenKit.Rect(panel, "Ribbon", new Vector2(0.5f, 1), new Vector2(360, 76), new Vector2(0, -4));
-        BattleScreenKit.Picture(ribbon, UiSprites.Pill, BattleScreenKit.Red);
-        BattleScreenKit.Label(ribbon, "Title", centre, new Vector2(360, 76), Vector2.Zero, 42, value: "Revive?");
+        var panel = ScreenKit.Panel(cover, "Panel", centre, new Vector2(0, 20), new Vector2(440, 560)).Transform;
+        var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, new Vector2(0, -4), new Vector2(360, 76), UiSprites.Pill, Palette.Red).Transform;
+        ScreenKit.Label(ribbon, "Title", centre, Vector2.Zero, new Vector2(360, 76), "Revive?", 42);
 
         // A ring of beads empties over the five seconds; the seconds left in its middle.
-        var ring = BattleScreenKit.Rect(panel, "CountdownRing", centre, new Vector2(200, 200), new Vector2(0, 70));
-        BattleScreenKit.Picture(ring, UiSprites.Disc, BattleScreenKit.Hex(0x1A2436));
+        var ring = ScreenKit.Picture(panel, "CountdownRing", centre, new Vector2(0, 70), new Vector2(200, 200), UiSprites.Disc, ScreenKit.Track).Transform;
         var beads = ring.SceneObject.AddComponent<ProgressBarGrid>();
         beads._Grids = new Transform?[RingBeads];
         beads._GridFillers = new Transform?[RingBeads];
@@ -134,20 +130,19 @@ public sealed class RevivalView : GUIWindow
         {
             // Clockwise from the top, as a clock's hand runs.
             var angle = MathF.PI / 2 - i * 2 * MathF.PI / RingBeads;
-            var bead = BattleScreenKit.Rect(ring, $"Bead{i}", centre, new Vector2(14, 14), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 86);
-            BattleScreenKit.Picture(bead, UiSprites.Disc, BattleScreenKit.Video);
+            var bead = ScreenKit.Picture(ring, $"Bead{i}", centre, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 86, new Vector2(14, 14), UiSprites.Disc, ScreenKit.Video).Transform;
             beads._Grids[i] = beads._GridFillers[i] = bead;
         }
         view._RingCountdown = beads;
-        view._Countdown = BattleScreenKit.Label(ring, "Countdown", centre, new Vector2(160, 160), Vector2.Zero, 80);
-        view._PBCountdown = BattleScreenKit.Bar(BattleScreenKit.Rect(panel, "PBCountdown", centre, new Vector2(300, 14), new Vector2(0, -146)), BattleScreenKit.Hex(0x1A2436), BattleScreenKit.Video);
+        view._Countdown = ScreenKit.Label(ring, "Countdown", centre, Vector2.Zero, new Vector2(160, 160), "", 80);
+        view._PBCountdown = ScreenKit.Bar(panel, "PBCountdown", centre, new Vector2(0, -146), new Vector2(300, 14), ScreenKit.Track, ScreenKit.Video);
 
-        BattleScreenKit.Label(panel, "Offer", centre, new Vector2(400, 40), new Vector2(0, -52), 24, value: "Start this mission again with");
-        var gift = BattleScreenKit.Rect(panel, "Gift", centre, new Vector2(160, 50), new Vector2(0, -98));
-        BattleScreenKit.Picture(BattleScreenKit.Rect(gift, "Bar", new Vector2(0, 0.5f), new Vector2(44, 28), new Vector2(30, 0)), UiSprites.Pill, BattleScreenKit.Gold);
-        view._GoldBarVideo = BattleScreenKit.Label(gift, "GoldBarVideo", centre, new Vector2(100, 50), new Vector2(28, 0), 34, TextAnchor.MiddleLeft);
+        ScreenKit.Label(panel, "Offer", centre, new Vector2(0, -52), new Vector2(400, 40), "Start this mission again with", 24);
+        var gift = ScreenKit.Element(panel, "Gift", centre, new Vector2(0, -98), new Vector2(160, 50));
+        ScreenKit.Picture(gift, "Bar", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(44, 28), UiSprites.Pill, Palette.Gold);
+        view._GoldBarVideo = ScreenKit.Label(gift, "GoldBarVideo", centre, new Vector2(28, 0), new Vector2(100, 50), "", 34, alignment: TextAnchor.MiddleLeft);
 
-        view._VideoBtn = BattleScreenKit.PillButton(panel, "VideoBtn", new Vector2(0.5f, 0), new Vector2(320, 84), new Vector2(0, 70), BattleScreenKit.Video, "   Revive", 32);
-        BattleScreenKit.VideoIcon(view._VideoBtn.Transform, new Vector2(0, 0.5f), new Vector2(60, 0));
+        view._VideoBtn = ScreenKit.PillButton(panel, "VideoBtn", ScreenKit.Bottom, new Vector2(0, 70), new Vector2(320, 84), ScreenKit.Video, "   Revive", 32);
+        ScreenKit.VideoIcon(view._VideoBtn.Transform, new Vector2(0, 0.5f), new Vector2(60, 0));
     }
 }

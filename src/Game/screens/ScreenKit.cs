@@ -12,6 +12,9 @@ public static class ScreenKit
     public static readonly Color Sky = Palette.Hex(0x9FD8F5), Deep = Palette.Hex(0x16213A), BodyText = Palette.Hex(0xDDE6F5);
     public static readonly Color Track = Palette.Hex(0x141C2B), Disabled = Palette.Hex(0x7A8294);
 
+    /// <summary>The light edge of a panel, for rims drawn apart from one.</summary>
+    public static readonly Color Edge = Palette.Hex(0x3A4C6B);
+
     /// <summary>Orange marks a video offer; the shade dims what lies under a dialog.</summary>
     public static readonly Color Video = Palette.Hex(0xFF9A2E), Shade = new(0, 0, 0, 0.55f);
 
@@ -113,6 +116,27 @@ public static class ScreenKit
         bar._Filler = filler;
         bar._UpdateLabel = false;
         return bar;
+    }
+
+    /// <summary>
+    /// A reward fly-in filling <paramref name="parent"/>: a burst of the icon template
+    /// <paramref name="iconTemplate"/> springs out where it is started, then homes in on
+    /// <paramref name="counter"/>. Later children of the parent draw over the icons.
+    /// </summary>
+    public static Collect2DAnim FlyIn(Transform parent, string name, string iconTemplate, Transform counter)
+    {
+        var anim = Fill(parent, name).SceneObject.AddComponent<Collect2DAnim>();
+        anim._Template = Resources.LoadTemplate(Modules.ResourcePool.ResourcePool.WINDOW_ITEMS_TEMPLATE_DIR + iconTemplate);
+        anim._EjectionMotion = Collect2DMotionMode.Fixed;
+        anim._AttractionMotion = Collect2DMotionMode.Transform;
+        anim._EndpointTransform = counter;
+        anim._EjectionSpeed = 320f;
+        anim._EjectionDamping = 0.9f;
+        anim._EjectionTime = 0.35f;
+        anim._AttractionSpeed = 2400f;
+        anim._AttractionTime = 0.6f;
+        anim._RandomPosition = true;
+        return anim;
     }
 
     /// <summary>A dialog panel (dark, light edge, round corners).</summary>

@@ -115,6 +115,9 @@ public sealed class HomeViewTests : BattleScreenTest
         Assert.Equal("0", View._GoldsNum!.Value);
         Assert.Equal(md.Flags, View._PBTowers!.Slots);
         Assert.Equal(0, View._PBTowers.Progress);
+        var slots = View._PBTowers._Grids.Take(md.Flags).Select(g => ((RectTransform)g!).AnchoredPosition.X).ToList();
+        Assert.Equal(0, slots.Average(), 3); // the mission's slots sit in the middle of the row
+        Assert.True(slots.Zip(slots.Skip(1)).All(p => p.First < p.Second));
 
         md.BlueNum = 3;
         md.RedNum = 5;
@@ -125,6 +128,42 @@ public sealed class HomeViewTests : BattleScreenTest
         Assert.Equal("12", View._GoldsNum.Value);
         Data.OccupyFlag();
         Assert.Equal(1, View._PBTowers.Progress);
+    }
+
+    [Fact]
+    public void A_taken_flags_reward_flies_into_the_counter_which_climbs_as_the_icons_land()
+    {
+        var view = View;
+        var counter = view._FlagsNum!;
+        Data.CollectFlags(new BigNumber(95), new Vector3(120, 400, 7));
+        Assert.Equal("0", counter.Value);
+        var icons = new List<Collect2DAnimParticle>();
+        view._CollectFlags!.SceneObject.GetComponentsInChildren(icons);
+        Assert.Equal(HomeView.FlagIcons, icons.Count);
+        Assert.All(icons, i => Assert.True(Vector2.Distance(new Vector2(120, 400), new Vector2(i.Transform.Position.X, i.Transform.Position.Y)) < 0.01f));
+
+        Host.RunSeconds(view._CollectFlags.TotalTime * 0.75f);
+        var midway = float.Parse(counter.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Host.RunSeconds(view._CollectFlags.TotalTime);
+        Assert.False(view._CollectFlags.IsPlaying);
+        Assert.InRange(midway, 0, 94);
+        Assert.Equal("95", counter.Value);
+    }
+
+    [Fact]
+    public void Flags_cleared_while_their_icons_fly_leave_the_counter_at_the_record()
+    {
+        var view = View;
+        Data.CollectFlags(new BigNumber(40), new Vector3(270, 480, 0));
+        Host.RunSeconds(0.2f);
+        Data.FlagsClear(); // a revival drops the group's gains
+        var shown = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            Host.RunSeconds(view._CollectFlags!.TotalTime / 10);
+            shown.Add(view._FlagsNum!.Value);
+        }
+        Assert.All(shown, v => Assert.Equal("0", v));
     }
 
     [Fact]

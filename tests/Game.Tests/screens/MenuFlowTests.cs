@@ -38,6 +38,7 @@ public sealed class MenuFlowTests : MissionHostedTest
 
     private static void ResetServices()
     {
+        Analytics.Sink = new JsonLinesAnalyticsSink();
         BuildSettings.ResetForTests();
         SocialSdk.ResetForTests();
         VideoLoadingManager.ResetForTests();
@@ -236,6 +237,60 @@ public sealed class MenuFlowTests : MissionHostedTest
     }
 
     [Fact]
+    public void A_group_of_five_won_through_the_stick_pays_its_result_on_the_claim_and_the_menu_moves_on_to_mission_six()
+    {
+        var menu = BootToMenu();
+        var missions = Singleton<MissionDataManager>.Instance;
+        var troops = Singleton<TroopsDataManager>.Instance;
+        var (exp, coins) = (CommonDataCollection.PlayerExp, CommonDataCollection.Coins);
+        var progression = new ProgressionLog();
+        Analytics.Sink = progression;
+
+        Host.Tap(menu._BtnStart!);
+        Assert.True(Host.RunUntil(() => UI.IsOpen(WindowID.HomeView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), 600));
+        var battle = UI.GetOpenedWindowComponent<HomeView>(WindowID.HomeView);
+        BigNumber groupExp = new(), groupFlags = new();
+        for (var mission = 1; mission <= MissionProgress.GroupSize; mission++)
+        {
+            Assert.Equal(mission, CommonDataCollection.GameLv);
+            Assert.Equal($"Mission_1_{mission}", missions.CurrentMission!.Mission);
+            var report = new MissionDriver(Host.Input).Play(Host, 900);
+            Assert.True(report.Won, report.ToString());
+            groupExp += missions.GetExpByMission(1, mission);
+            groupFlags += missions.GetFlagsByMission(1, mission);
+            if (mission == MissionProgress.GroupSize) break;
+
+            // The next mission of the group comes under the clouds, on the same battle screen, with the gains carried.
+            Assert.False(UI.IsWindowOpened(WindowID.MissionCompleteView));
+            Assert.True(Host.RunUntil(() => CommonDataCollection.GameLv == mission + 1 && !UI.IsSceneObjectOpen(WindowID.CloudTransition), 600));
+            Assert.Same(battle, UI.GetOpenedWindowComponent<HomeView>(WindowID.HomeView));
+            Assert.Equal(groupExp.ToString(), missions.CurrentMission!.ExpNum.ToString());
+            Assert.Equal(1, CommonDataCollection.GameUnlockLv);
+        }
+
+        Assert.True(UI.IsOpenAtLayer(WindowID.MissionCompleteView, UILayer.OVERLAY_UPPER));
+        var result = UI.GetOpenedWindowComponent<MissionCompleteView>(WindowID.MissionCompleteView)!;
+        Assert.Equal(("End of Mission", "Mission 1-5"), (result._BannerTitle!.Value, result._Mission!.Value));
+        Assert.Equal(Enumerable.Range(1, 5).SelectMany(m => new[] { $"Start 1-{m}", $"Complete 1-{m}" }), progression.Lines);
+        var medals = new Dictionary<int, long>(missions.CurrentMission!.Medals); // the last mission's only
+        var expected = medals.ToDictionary(m => m.Key, m => Math.Min(troops.GetTrainingData(m.Key).Medals + m.Value, troops.GetTrainingData(m.Key).UpgradeMedals));
+
+        Host.RunSeconds(1); // the list pops in
+        Host.Tap(result._ClaimBtn!);
+        Assert.True(Host.RunUntil(() => UI.IsOpen(WindowID.MenuView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), 600));
+
+        Assert.Equal((exp + groupExp).ToString(), CommonDataCollection.PlayerExp.ToString());
+        Assert.Equal((coins + groupFlags).ToString(), CommonDataCollection.Coins.ToString());
+        Assert.All(expected, m => Assert.Equal(m.Value, troops.GetTrainingData(m.Key).Medals));
+        Assert.False(UI.IsWindowOpened(WindowID.HomeView) || UI.IsWindowOpened(WindowID.MissionCompleteView));
+        Assert.Equal((6, 6), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
+        Assert.Equal("Mission: 6/20", menu._MissionTxt!.Value);
+        Assert.True(menu._CollectFlags!.IsPlaying && menu._CollectExp!.IsPlaying); // out of the clouds, the pay flies in
+        Host.RunSeconds(menu._CollectFlags.TotalTime + 0.1f);
+        Assert.Equal(CommonDataCollection.Coins.ToString(4), menu._FlagsNum!.Value);
+    }
+
+    [Fact]
     public void In_chapter_two_the_map_colours_the_chapters_reached_and_greys_the_rest_and_back_closes_it()
     {
         CommonDataCollection.GameChapter = 2;
@@ -257,6 +312,19 @@ public sealed class MenuFlowTests : MissionHostedTest
         Host.Tap(map._BtnBack!);
         Assert.False(UI.IsWindowOpened(WindowID.MapView));
         Assert.True(UI.IsWindowOpened(WindowID.MenuView));
+    }
+}
+
+/// <summary>The progression events sent, as "status chapter-mission".</summary>
+internal sealed class ProgressionLog : IAnalyticsSink
+{
+    public List<string> Lines { get; } = [];
+
+    public void Send(AnalyticsEvent analyticsEvent)
+    {
+        if (analyticsEvent.Name != "progression") return;
+        var f = analyticsEvent.Fields;
+        Lines.Add($"{f[0].Value} {f[1].Value}-{f[2].Value}");
     }
 }
 

@@ -58,6 +58,10 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         Assert.True(result._BGCover!.ActiveSelf);
         Assert.Equal(["x100", "x20"], Listed(result._RewardContainer));
         Assert.Equal(["x2"], Listed(result._RewardContainer2));
+        var medal = result._RewardContainer2!.GetChild(0).SceneObject.GetComponent<MissionRewardItem>()!;
+        var troopPicture = TroopSprites.Of(Singleton<AutoCsvReaderManager>.Instance.TroopsCSVAutoModelDic[3]);
+        Assert.NotNull(troopPicture);
+        Assert.Same(troopPicture, medal._ResourceSprite[2]!.SceneObject.GetComponent<Image>()!.Sprite); // the troop's own picture
 
         Click(result._ClaimBtn!); // there to press though not shown before a spin
         Host.RunSeconds(4);

@@ -33,6 +33,7 @@ public sealed class TroopScreensTests : MissionHostedTest
         // A commander past level 1, so the troops tab is open.
         CommonDataCollection.IsNewUser = false;
         CommonDataCollection.PlayerLv = 2;
+        CommonDataCollection.GuideStep = 2; // past the first-run guide, which would cover the menu
     }
 
     public override void Dispose()
