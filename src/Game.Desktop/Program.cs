@@ -73,6 +73,8 @@ public static class Program
         // The 3D pass runs at the end of each tick, into the canvas the frame has begun.
         using var scene = new RaylibSceneRenderer(sprites);
         Platform.Renderer = scene;
+        // Raw images show what render-texture cameras drew (the commander preview of the skills page).
+        ui.RenderTextures = scene.Textures;
         if (options.ShowcaseScene == LaunchOptions.BattleScene) BattleShowcase.Build();
         else if (options.Showcase) Showcase.Build();
         else if (options.Mission != null) BattleSession.LoadScene();

@@ -7,7 +7,7 @@ namespace Engine.Desktop;
 /// and kept until disposal (sprites are uploaded by <see cref="SpriteTextures"/>). Render targets are stored bottom-up, as GL keeps them: a drawer that shows
 /// one flips it.
 /// </summary>
-public sealed class GpuTextures : IDisposable
+public sealed class GpuTextures : IRenderTextureSource, IDisposable
 {
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
 

@@ -81,7 +81,7 @@ public sealed class MenuView : GUIWindow
     public override void OnWindowOpen()
     {
         UpdateMission();
-        _SkillsPanel?.Refresh();
+        _SkillsPanel?.UpdatePanel();
         _TroopsPanel?.UpdatePanel();
         SoundManager.Instance.PlayMusic(Musics.BGM_MAIN);
         CheckGuideSteps();

@@ -87,8 +87,7 @@ internal static class MenuViewLayout
         viewport.SceneObject.AddComponent<Mask>();
         var content = ScreenKit.Fill(viewport, "Content");
 
-        view._SkillsPanel = Placeholder<SkillsPanel>(content, "SkillsPage", "Commander Skills", MenuAtlas.SkillsOn,
-            "Spend skill points on random skills and level up your commander.");
+        view._SkillsPanel = SkillsPanelLayout.Build(content);
         BuildChapterPage(ScreenKit.Fill(content, "ChapterPage"), view);
         view._TroopsPanel = TroopsPanelLayout.Build(content);
 
@@ -96,31 +95,6 @@ internal static class MenuViewLayout
         snap._Content = content;
         snap._StartingPage = MenuView.ChapterTab;
         return snap;
-    }
-
-    private static T Placeholder<T>(RectTransform content, string name, string title, string icon, string body) where T : MenuPagePlaceholder, new()
-    {
-        var page = ScreenKit.Fill(content, name);
-        var panel = ScreenKit.Panel(page, "Panel", ScreenKit.Centre, new(0, 20), new(470, 520)).Transform;
-        var ribbon = ScreenKit.Picture(panel, "Ribbon", ScreenKit.Top, Vector2.Zero, new(420, 70), UiSprites.Pill, Palette.Blue);
-        ScreenKit.Label(ribbon.Transform, "Title", ScreenKit.Centre, Vector2.Zero, new(420, 70), title, 32);
-
-        var open = ScreenKit.Element(panel, "Content", ScreenKit.Centre, Vector2.Zero, new(470, 520));
-        ScreenKit.Picture(open, "Icon", ScreenKit.Centre, new(0, 100), new(140, 140), MenuAtlas.Get(icon), Palette.Gold);
-        var status = ScreenKit.Label(open, "Status", ScreenKit.Centre, new(0, -20), new(420, 80), "", 28);
-        var soon = ScreenKit.Label(open, "Soon", ScreenKit.Centre, new(0, -130), new(420, 100), body + "\nComing soon.", 22, bold: false, outlined: false);
-        soon.Color = ScreenKit.BodyText;
-
-        var locked = ScreenKit.Element(panel, "Locked", ScreenKit.Centre, Vector2.Zero, new(470, 520));
-        ScreenKit.Picture(locked, "Lock", ScreenKit.Centre, new(0, 60), new(150, 150), MenuAtlas.Get(MenuAtlas.Lock), ScreenKit.Disabled);
-        var why = ScreenKit.Label(locked, "Why", ScreenKit.Centre, new(0, -90), new(420, 90), "Reach commander level 2\nto unlock", 28);
-        why.Color = ScreenKit.BodyText;
-
-        var placeholder = page.SceneObject.AddComponent<T>();
-        placeholder._Status = status;
-        placeholder._Content = open.SceneObject;
-        placeholder._Lock = locked.SceneObject;
-        return placeholder;
     }
 
     private static void BuildChapterPage(RectTransform page, MenuView view)

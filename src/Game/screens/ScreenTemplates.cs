@@ -11,6 +11,7 @@ public static class ScreenTemplates
         MenuAtlas.RegisterAll();
         RankSprites.RegisterAll();
         MenuViewLayout.RegisterIcons();
+        SkillScreens.RegisterAll();
         Register(WindowID.LoadingView, LoadingView.Build);
         Register(WindowID.CommonLoadingView, CommonLoadingView.Build);
         Register(WindowID.MenuView, MenuView.Build);

@@ -24,11 +24,11 @@ internal sealed class PlayerRecordsScope : IDisposable
     public RecordingStore Store => save.Store;
     public TempResources Resources => save.Resources;
 
-    /// <summary>Gives the scope the skills and troops tables the game ships with.</summary>
+    /// <summary>Gives the scope the ranks, skills and troops tables the game ships with.</summary>
     public PlayerRecordsScope WithShippedTables()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "CSV");
-        foreach (var table in new[] { "skills.csv", "troops.csv" })
+        foreach (var table in new[] { "ranks.csv", "skills.csv", "troops.csv" })
             Resources.Write("CSV/" + table, File.ReadAllText(Path.Combine(shipped, table)));
         return this;
     }

@@ -187,7 +187,7 @@ public sealed class MenuFlowTests : MissionHostedTest
     }
 
     [Fact]
-    public void The_quick_level_up_goes_to_the_skills_page_and_levels_the_commander()
+    public void The_quick_level_up_goes_to_the_skills_page_and_levels_the_commander_through_the_level_up_window()
     {
         var menu = BootToMenu();
         var players = Singleton<PlayerDataManager>.Instance;
@@ -195,6 +195,8 @@ public sealed class MenuFlowTests : MissionHostedTest
 
         Host.Tap(menu._PlayerUpgradeBtn!);
         Host.RunSeconds(TabMenu.ChangeDelay + 0.1f);
+        Assert.Equal(1, CommonDataCollection.PlayerLv);
+        Host.Tap(UI.GetOpenedWindowComponent<PlayerUpgradeView>(WindowID.PlayerUpgradeView)!._CloseBtn!);
 
         Assert.Equal(MenuView.SkillsTab, menu._TabMenu!._Container!.CurrentPage);
         Assert.Equal(2, CommonDataCollection.PlayerLv);
