@@ -271,7 +271,9 @@ public sealed class SkillsPanel : Component
     private void FinishRoll(bool rankUp)
     {
         _ParticleRankStar?.SetActive(false);
-        if (rankUp) UIManager.Instance.ShowRankUpgradeView(CommonDataCollection.RankLv - 1, CommonDataCollection.RankLv);
+        // A roll that lands after START has taken the player into battle keeps its rank but not the celebration.
+        if (rankUp && UIManager.Instance.IsWindowOpened(WindowID.MenuView))
+            UIManager.Instance.ShowRankUpgradeView(CommonDataCollection.RankLv - 1, CommonDataCollection.RankLv);
         rollAnim = default;
         isRolling = false;
         UpdatePanel();

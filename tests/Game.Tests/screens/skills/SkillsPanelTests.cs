@@ -93,6 +93,25 @@ public sealed class SkillsPanelTests : SkillsMenuTest
     }
 
     [Fact]
+    public void A_rank_up_roll_still_running_when_the_battle_starts_keeps_the_rank_but_opens_no_window_over_the_battle()
+    {
+        for (var id = SkillIds.First; id <= SkillIds.Last; id++) SetSkillLevel(id, id == SkillIds.GoldCapacity ? 0 : 1);
+        CommonDataCollection.RankPoints = 1;
+        CommonDataCollection.Coins = new BigNumber(150);
+        OpenSkillsPage();
+
+        Host.Tap(Panel._BtnNormal!);
+        Host.Tap(Menu._TabItems[MenuView.ChapterTab]);
+        Host.RunSeconds(0.5f);
+        Host.Tap(Menu._BtnStart!);
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<BattleSession>() != null, 600));
+        Host.RunSeconds(RollSteps + SkillsPanel.StarFlySeconds + SkillsPanel.StarShrinkSeconds + 0.5f);
+
+        Assert.Equal(2, CommonDataCollection.RankLv);
+        Assert.False(UI.IsOpen(WindowID.RankUpgradeView));
+    }
+
+    [Fact]
     public void A_video_roll_upgrades_a_skill_for_nothing_and_ignores_paid_taps_while_it_runs()
     {
         CommonDataCollection.NoAds = true; // the video is granted at once
