@@ -9,7 +9,7 @@ namespace Runtime;
 /// </summary>
 public sealed class MenuViewTabItem : TabMenuItem
 {
-    public const float RaisedY = 75f;
+    public const float RaisedY = 50f;
     public const float OffScale = 0.75f;
 
     public RectTransform? _Visible;

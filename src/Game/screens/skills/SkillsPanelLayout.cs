@@ -93,7 +93,7 @@ internal static class SkillsPanelLayout
         var t = bg.Transform;
         var icon = ScreenKit.Picture(t, "Icon", ScreenKit.Centre, new(0, 24), new(72, 72), null, Palette.White);
         var level = ScreenKit.Label(t, "Level", ScreenKit.Centre, new(0, -28), new(TileWidth, 30), "Lv.0", 24);
-        var label = ScreenKit.Label(t, "Name", ScreenKit.Centre, new(0, -56), new(TileWidth - 4, 26), "", 16);
+        var label = ScreenKit.Label(t, "Name", ScreenKit.Centre, new(0, -56), new(TileWidth - 4, 26), "", 15);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.Color = ScreenKit.BodyText;
 
