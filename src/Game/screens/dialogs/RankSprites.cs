@@ -26,10 +26,7 @@ public static class RankSprites
     public static void RegisterAll()
     {
         for (var rank = 1; rank <= RankCount; rank++)
-        {
-            var badge = rank;
-            MenuAtlas.Register(SpriteName(badge), () => Paint(badge));
-        }
+            MenuAtlas.Register(SpriteName(rank), () => Paint(rank));
     }
 
     private static Sprite Paint(int rank)
