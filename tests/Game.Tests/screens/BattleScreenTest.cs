@@ -1,4 +1,3 @@
-using System.Numerics;
 using Data.DBCollection;
 using Data.Manager;
 using Engine;
@@ -8,7 +7,7 @@ using Runtime;
 
 namespace Game.Tests.Screens;
 
-/// <summary>A battle of chapter 1 on a shipped mission with the real battle objects, and clicks through the pointer.</summary>
+/// <summary>A battle of chapter 1 on a shipped mission with the real battle objects, pressed through the pointer (<see cref="ScreenTaps.Tap"/>).</summary>
 public abstract class BattleScreenTest : MissionHostedTest
 {
     protected BattleScreenTest(int mission = 2)
@@ -24,16 +23,4 @@ public abstract class BattleScreenTest : MissionHostedTest
 
     protected static UIManager UI => UIManager.Instance;
     protected static MissionDataManager Data => Singleton<MissionDataManager>.Instance;
-
-    /// <summary>A press and release of the pointer over the middle of <paramref name="button"/>.</summary>
-    protected void Click(Button button)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)button.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        Host.Input.PressPointer(new Vector2(centre.X, centre.Y));
-        Host.Step(1);
-        Host.Input.ReleasePointer();
-        Host.Step(1);
-    }
 }

@@ -29,13 +29,13 @@ public sealed class HomeViewTests : BattleScreenTest
         var coins = CommonDataCollection.Coins.ToString();
         var exp = CommonDataCollection.PlayerExp.ToString();
 
-        Click(View._BtnPause!);
+        Host.Tap(View._BtnPause!);
         Assert.True(View.IsPaused);
         Assert.Equal(1, paused);
         Assert.Equal("Mission 1-2", View._PauseMissionTxt!.Value);
 
         var view = View;
-        Click(view._BtnLeave!);
+        Host.Tap(view._BtnLeave!);
         Host.RunSeconds(4);
 
         Assert.False(UI.IsOpen(WindowID.HomeView));
@@ -56,8 +56,8 @@ public sealed class HomeViewTests : BattleScreenTest
     {
         var resumed = 0;
         Singleton<MessageBus>.Instance.Subscribe<GameResume>(this, (_, _) => resumed++);
-        Click(View._BtnPause!);
-        Click(View._BtnResume!);
+        Host.Tap(View._BtnPause!);
+        Host.Tap(View._BtnResume!);
         Assert.False(View.IsPaused);
         Assert.Equal(1, resumed);
         Assert.True(UI.IsOpen(WindowID.HomeView));
@@ -71,7 +71,7 @@ public sealed class HomeViewTests : BattleScreenTest
         Assert.Equal(HomeView.Ready, View._GoldBoxCountdown!.Value);
         var before = Data.CurrentMission!.GoldsNum;
 
-        Click(View._BtnGoldBox!);
+        Host.Tap(View._BtnGoldBox!);
         Host.RunSeconds(4);
 
         Assert.Equal(before + 20, Data.CurrentMission.GoldsNum);
@@ -85,12 +85,12 @@ public sealed class HomeViewTests : BattleScreenTest
     public void A_video_on_the_counting_gold_box_makes_it_ready_without_gold_and_charge_counts_three_minutes()
     {
         Host.RunSeconds(5);
-        Click(View._BtnGoldBox!);
+        Host.Tap(View._BtnGoldBox!);
         Host.RunSeconds(4);
         var gold = Data.CurrentMission!.GoldsNum;
         CommonDataCollection.NoAds = true; // the video is granted at once
 
-        Click(View._BtnGoldBox!);
+        Host.Tap(View._BtnGoldBox!);
         Host.RunSeconds(1.2f);
         Assert.Equal(HomeView.Ready, View._GoldBoxCountdown!.Value);
         Assert.False(View._GoldBoxAdIcon!.SceneObject.ActiveSelf);
@@ -103,7 +103,7 @@ public sealed class HomeViewTests : BattleScreenTest
         Assert.Equal("03:00", View._ResetChargeCountdown!.Value);
         Host.RunSeconds(1.1f);
         Assert.Equal("02:59", View._ResetChargeCountdown.Value);
-        Click(View._BtnResetCharge!);
+        Host.Tap(View._BtnResetCharge!);
         Host.RunSeconds(1.1f);
         Assert.Equal(HomeView.Ready, View._ResetChargeCountdown.Value);
     }

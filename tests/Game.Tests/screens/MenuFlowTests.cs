@@ -2,11 +2,8 @@ using System.Numerics;
 using Data.DBCollection;
 using Data.Manager;
 using Engine;
-using Game.Tests.Battle.Mission;
-using Modules.Config;
 using Modules.Localization;
 using Modules.Patterns;
-using Modules.Utilities;
 using Runtime;
 
 namespace Game.Tests.Screens;
@@ -16,53 +13,9 @@ namespace Game.Tests.Screens;
 /// windows, tables and mission files, driven by pointer taps at the buttons' places on screen.
 /// </summary>
 [Collection(GlobalState.Name)]
-public sealed class MenuFlowTests : MissionHostedTest
+public sealed class MenuFlowTests : MenuHostedTest
 {
-    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "Resources");
-
-    public MenuFlowTests()
-    {
-        foreach (var file in new[] { "CSV/chapters.csv", "CSV/localization.csv", "Config/BuildSettings.json" })
-            Fixture.Resources.Write(file, File.ReadAllText(Path.Combine(Shipped, file)));
-        Fixture.UseShippedMissions();
-        GameTemplates.RegisterAll();
-        ResetServices();
-        CommonDataCollection.GuideStep = 2; // past the first-run guide, which has tests of its own
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        ResetServices();
-    }
-
-    private static void ResetServices()
-    {
-        Analytics.Sink = new JsonLinesAnalyticsSink();
-        BuildSettings.ResetForTests();
-        SocialSdk.ResetForTests();
-        VideoLoadingManager.ResetForTests();
-        Singleton<AdsManager>.ResetForTests();
-        AdsManager.NetworkFactory = () => new LocalAdNetwork();
-        Singleton<AttributionHelper>.ResetForTests();
-    }
-
-    private static UIManager UI => UIManager.Instance;
-
-    private void Boot()
-    {
-        BootScene.Load();
-        Host.Step(2);
-    }
-
-    /// <summary>Boots and waits out the loading window.</summary>
-    private MenuView BootToMenu()
-    {
-        Boot();
-        Assert.True(Host.RunUntil(() => !UI.IsWindowLoaded(WindowID.LoadingView), 300));
-        Host.RunSeconds(0.3f);
-        return UI.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)!;
-    }
+    public MenuFlowTests() => CommonDataCollection.GuideStep = 2; // past the first-run guide, which has tests of its own
 
     [Fact]
     public void A_first_run_records_the_new_player_and_shows_the_menu_under_the_loading_bar_which_closes_for_good()
@@ -325,34 +278,5 @@ internal sealed class ProgressionLog : IAnalyticsSink
         if (analyticsEvent.Name != "progression") return;
         var f = analyticsEvent.Fields;
         Lines.Add($"{f[0].Value} {f[1].Value}-{f[2].Value}");
-    }
-}
-
-internal static class ScreenTaps
-{
-    /// <summary>Presses and releases the pointer at the middle of <paramref name="target"/> as it is on screen.</summary>
-    public static void Tap(this HeadlessHost host, Component target)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)target.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        host.Input.PressPointer(new Vector2(centre.X, centre.Y));
-        host.Step();
-        host.Input.ReleasePointer();
-        host.Step();
-    }
-
-    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over ten frames and lets go.</summary>
-    public static void Swipe(this HeadlessHost host, Vector2 from, Vector2 to)
-    {
-        host.Input.PressPointer(from);
-        host.Step();
-        for (var i = 1; i <= 10; i++)
-        {
-            host.Input.MovePointer(Vector2.Lerp(from, to, i / 10f));
-            host.Step();
-        }
-        host.Input.ReleasePointer();
-        host.Step();
     }
 }

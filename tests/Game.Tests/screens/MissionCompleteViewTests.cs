@@ -63,7 +63,7 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         Assert.NotNull(troopPicture);
         Assert.Same(troopPicture, medal._ResourceSprite[2]!.SceneObject.GetComponent<Image>()!.Sprite); // the troop's own picture
 
-        Click(result._ClaimBtn!); // there to press though not shown before a spin
+        Host.Tap(result._ClaimBtn!); // there to press though not shown before a spin
         Host.RunSeconds(4);
 
         Assert.Equal((exp + 100).ToString(), CommonDataCollection.PlayerExp.ToString());
@@ -90,8 +90,8 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         Assert.Equal(("End of Mission", "LUCKY SPIN"), (result._BannerTitle!.Value, result._RollBtnInfo!.Value));
         Assert.False(result._BGCover!.ActiveSelf);
 
-        Click(result._RollBtn!);
-        Click(result._RollBtn!); // while the wheel turns
+        Host.Tap(result._RollBtn!);
+        Host.Tap(result._RollBtn!); // while the wheel turns
         Host.RunSeconds(RollPanel.SpinSeconds + 0.2f);
         var sector = result._RollPanel!.LastSector;
         Assert.Equal($"Sector{sector}", TopmostSector(result._RollPanel._Wheel!)); // the sector under the pointer is the one paid
@@ -106,9 +106,9 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         Assert.False(result.IsRewarded);
 
         CommonDataCollection.NoAds = true; // the video is granted at once
-        Click(result._RollBtn!);
-        Click(result._ClaimBtn!);
-        Click(result._RollBtn!);
+        Host.Tap(result._RollBtn!);
+        Host.Tap(result._ClaimBtn!);
+        Host.Tap(result._RollBtn!);
         Host.RunSeconds(4);
 
         Assert.Equal((exp + new BigNumber(10) * multi).ToString(), CommonDataCollection.PlayerExp.ToString());

@@ -57,7 +57,7 @@ public sealed class RevivalViewTests : BattleScreenTest
 
         MissionFlow.FailMission();
         var offer = Offer;
-        Click(offer._VideoBtn!);
+        Host.Tap(offer._VideoBtn!);
         Assert.True(offer.IsRewarded);
         Assert.False(UI.IsOpen(WindowID.RevivalView));
         Host.RunSeconds(9); // the clouds, the landing and the bars flying in

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine;
+using static Runtime.Shapes;
+using static Runtime.SpritePainter;
 
 namespace Runtime;
 
 /// <summary>
 /// The small dialogs' shared frame, and the colour sprites painted by code for them: the rank
-/// badges, the guide's pointer and the rank-up glow. A shape answers the colour at a point from -1 to 1 (y up), clear outside;
-/// each pixel averages a few samples so edges come out smooth.
+/// badges, the guide's pointer and the rank-up glow.
 /// </summary>
 internal static class DialogArt
 {
@@ -27,57 +28,9 @@ internal static class DialogArt
         return panel;
     }
 
-    public static Sprite Paint(string name, int size, Func<Vector2, Color> colorAt, int border = 0)
-    {
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            // Colours weighted by their cover, so a clear sample does not darken an edge.
-            Vector4 sum = default;
-            for (var sy = 0; sy < Samples; sy++)
-            for (var sx = 0; sx < Samples; sx++)
-            {
-                var c = colorAt(new Vector2((x + (sx + 0.5f) / Samples) / size * 2 - 1, 1 - (y + (sy + 0.5f) / Samples) / size * 2));
-                sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-            }
-            var i = (y * size + x) * 4;
-            if (sum.W <= 0) continue;
-            pixels[i] = ToByte(sum.X / sum.W);
-            pixels[i + 1] = ToByte(sum.Y / sum.W);
-            pixels[i + 2] = ToByte(sum.Z / sum.W);
-            pixels[i + 3] = ToByte(sum.W / (Samples * Samples));
-        }
-        return new Sprite(name, size, size, pixels) { Border = SpriteBorder.All(border) };
-    }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
-
-    public static readonly Color Clear = new(0, 0, 0, 0);
-
-    /// <summary>Inside a box of half size <paramref name="half"/> round <paramref name="centre"/>, its corners rounded by <paramref name="radius"/>.</summary>
-    public static bool InBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius <= 0;
-    }
-
-    /// <summary>Inside a five-pointed star of outer radius <paramref name="r"/>, one point up.</summary>
-    public static bool InStar(Vector2 p, Vector2 centre, float r)
-    {
-        var d = p - centre;
-        var length = d.Length();
-        if (length > r) return false;
-        // Folded into one half-point: the edge runs from the tip (angle 0, radius r) to the notch (36°, radius 0.4 r).
-        const float sector = MathF.Tau / 5;
-        var a = MathF.Atan2(d.X, d.Y);
-        a = MathF.Abs(a - sector * MathF.Round(a / sector));
-        var local = new Vector2(MathF.Sin(a), MathF.Cos(a)) * length;
-        var tip = new Vector2(0, r);
-        var notch = new Vector2(MathF.Sin(sector / 2), MathF.Cos(sector / 2)) * (0.4f * r);
-        var edge = notch - tip;
-        return edge.X * (local.Y - tip.Y) - edge.Y * (local.X - tip.X) <= 0;
-    }
+    /// <summary>A dialog's colour sprite, sampled <see cref="Samples"/> x <see cref="Samples"/> times a pixel.</summary>
+    public static Sprite Paint(string name, int size, Func<Vector2, Color> colorAt, int border = 0) =>
+        SpritePainter.Paint(name, size, Samples, colorAt, border: border);
 
     // ---- The guide's pointer and the rank-up glow -------------------------------------------
 

@@ -175,7 +175,7 @@ public sealed class GuideView : GUIWindow, IGuideView
 
     /// <summary>White outside a rounded rectangle and clear inside it: the four corners the ring leaves.</summary>
     private static Sprite HoleCorners => cornersSprite ??= DialogArt.Paint("UI/GuideCorners", 48,
-        p => DialogArt.InBox(p, Vector2.Zero, Vector2.One, HoleRadius / 24f) ? DialogArt.Clear : Palette.White, HoleRadius);
+        p => Shapes.InBox(p, Vector2.Zero, Vector2.One, HoleRadius / 24f) ? SpritePainter.Clear : Palette.White, HoleRadius);
 
     private static readonly string[] StepHints =
     [

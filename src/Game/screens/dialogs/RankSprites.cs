@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Modules.ResourcePool;
+using static Runtime.Shapes;
+using static Runtime.SpritePainter;
 
 namespace Runtime;
 
@@ -20,18 +21,12 @@ public static class RankSprites
     private static readonly Color EnlistedField = Palette.Blue, OfficerField = Palette.Hex(0x1B2F6E), GeneralField = Palette.Hex(0x6A2C91);
     private static readonly Color Silver = Palette.Hex(0xE8EEF7);
 
-    // Painted once for the run; a second registration hands over the same sprites.
-    private static readonly Dictionary<int, Sprite> painted = new();
-
     public static string SpriteName(int rank) => "rank_" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static void RegisterAll()
     {
         for (var rank = 1; rank <= RankCount; rank++)
-        {
-            if (!painted.TryGetValue(rank, out var sprite)) painted[rank] = sprite = Paint(rank);
-            Resources.RegisterSprite(ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + SpriteName(rank), sprite);
-        }
+            MenuAtlas.Register(SpriteName(rank), () => Paint(rank));
     }
 
     private static Sprite Paint(int rank)
@@ -48,7 +43,7 @@ public static class RankSprites
                 Layer.Rim => Palette.Gold,
                 Layer.Edge => Palette.GoldDark,
                 Layer.Leaf => Palette.Gold,
-                _ => DialogArt.Clear,
+                _ => Clear,
             };
             return marks(p) ?? field;
         });
@@ -62,7 +57,7 @@ public static class RankSprites
         p /= 1 - inset;
         if (p.Y > 0.88f) return false;
         if (p.Y < -0.1f) return MathF.Abs(p.X) < 0.8f * (p.Y + 0.96f) / 0.86f;
-        return DialogArt.InBox(p, new Vector2(0, 0.39f), new Vector2(0.8f, 0.49f), 0.18f) || p.Y < 0.3f && MathF.Abs(p.X) < 0.8f;
+        return InBox(p, new Vector2(0, 0.39f), new Vector2(0.8f, 0.49f), 0.18f) || p.Y < 0.3f && MathF.Abs(p.X) < 0.8f;
     }
 
     private static Layer ShieldLayer(Vector2 p)
@@ -143,10 +138,10 @@ public static class RankSprites
         return p =>
         {
             for (var i = 0; i < stars; i++)
-                if (DialogArt.InStar(p, new Vector2(stars == 1 ? 0 : (i - 0.5f) * 0.5f, 0.5f), 0.22f)) return Palette.Gold;
+                if (InBadgeStar(p, new Vector2(stars == 1 ? 0 : (i - 0.5f) * 0.5f, 0.5f), 0.22f)) return Palette.Gold;
             var barsTop = stars == 0 ? 0.35f : 0.12f;
             for (var i = 0; i < bars; i++)
-                if (DialogArt.InBox(p, new Vector2(0, barsTop - i * 0.25f), new Vector2(0.44f, 0.075f), 0.05f)) return Silver;
+                if (InBox(p, new Vector2(0, barsTop - i * 0.25f), new Vector2(0.44f, 0.075f), 0.05f)) return Silver;
             return null;
         };
     }
@@ -160,10 +155,13 @@ public static class RankSprites
         return p =>
         {
             foreach (var place in places)
-                if (DialogArt.InStar(p, place, radius)) return Palette.Gold;
+                if (InBadgeStar(p, place, radius)) return Palette.Gold;
             return null;
         };
     }
+
+    // The badges' stars: notches at two fifths of the tips' reach.
+    private static bool InBadgeStar(Vector2 p, Vector2 centre, float radius) => InStar(p, centre, radius, 0.4f * radius);
 
     private static readonly Vector2[][] StarPlaces =
     [

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Modules.ResourcePool;
+using static Runtime.Shapes;
+using static Runtime.SpritePainter;
 
 namespace Runtime;
 
@@ -18,8 +19,6 @@ public static class SkillSprites
 
     private const int IconSize = 80;
     private const int Samples = 4;
-
-    private static readonly Dictionary<string, Sprite> painted = new();
 
     private static readonly Color Outline = Palette.Hex(0x1A2233);
     private static readonly Color Brass = Palette.Hex(0xE0A93A), Copper = Palette.Hex(0xC8643A);
@@ -40,71 +39,13 @@ public static class SkillSprites
         RegisterTile(Hint, Palette.Hex(0x1B263B), Palette.Gold);
     }
 
-    public static Sprite? Get(string name) => Resources.LoadSprite(Path(name));
+    public static Sprite? Get(string name) => MenuAtlas.Get(name);
 
-    private static string Path(string name) => ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name;
-
-    private static void Register(string name, Func<Vector2, Color> paint) => Keep(name, () => Paint(name, paint));
+    private static void Register(string name, Func<Vector2, Color> paint) =>
+        MenuAtlas.Register(name, () => SpritePainter.Paint(name, IconSize, Samples, paint));
 
     private static void RegisterTile(string name, Color fill, Color edge) =>
-        Keep(name, () => UiSprites.RoundedRect(name, 64, 80, 18, fill, edge, 3));
-
-    private static void Keep(string name, Func<Sprite> make)
-    {
-        if (!painted.TryGetValue(name, out var sprite)) painted[name] = sprite = make();
-        Resources.RegisterSprite(Path(name), sprite);
-    }
-
-    /// <summary>
-    /// Colours sampled <see cref="Samples"/> x <see cref="Samples"/> times a pixel and averaged by
-    /// coverage, so edges are smooth and keep their colour. Points run from -1 to 1, y up; a clear
-    /// colour (alpha 0) is outside.
-    /// </summary>
-    private static Sprite Paint(string name, Func<Vector2, Color> paint)
-    {
-        var pixels = new byte[IconSize * IconSize * 4];
-        const float weight = 1f / (Samples * Samples);
-        for (var y = 0; y < IconSize; y++)
-        for (var x = 0; x < IconSize; x++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (var sy = 0; sy < Samples; sy++)
-            for (var sx = 0; sx < Samples; sx++)
-            {
-                var c = paint(new Vector2((x + (sx + 0.5f) / Samples) / IconSize * 2 - 1, 1 - (y + (sy + 0.5f) / Samples) / IconSize * 2));
-                r += c.R * c.A;
-                g += c.G * c.A;
-                b += c.B * c.A;
-                a += c.A;
-            }
-            var i = (y * IconSize + x) * 4;
-            var cover = a > 0 ? 1 / a : 0;
-            pixels[i] = Byte(r * cover);
-            pixels[i + 1] = Byte(g * cover);
-            pixels[i + 2] = Byte(b * cover);
-            pixels[i + 3] = Byte(a * weight);
-        }
-        return new Sprite(name, IconSize, IconSize, pixels);
-    }
-
-    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
-
-    private static readonly Color Clear = new(0, 0, 0, 0);
-
-    /// <summary>Signed distance to a box of half size <paramref name="half"/> with round corners; negative inside.</summary>
-    private static float BoxDistance(Vector2 p, Vector2 centre, Vector2 half, float round)
-    {
-        var d = Vector2.Abs(p - centre) - (half - new Vector2(round));
-        return MathF.Min(MathF.Max(d.X, d.Y), 0) + Vector2.Max(d, Vector2.Zero).Length() - round;
-    }
-
-    /// <summary>Distance from <paramref name="p"/> to the segment <paramref name="a"/>-<paramref name="b"/>.</summary>
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return (p - (a + ab * t)).Length();
-    }
+        MenuAtlas.Register(name, () => UiSprites.RoundedRect(name, 64, 80, 18, fill, edge, 3));
 
     /// <summary><paramref name="fill"/> inside distance 0, ringed by a dark line <paramref name="line"/> wide.</summary>
     private static Color Inked(float distance, Color fill, float line = 0.08f) =>
@@ -118,7 +59,7 @@ public static class SkillSprites
         var q = new Vector2(p.X * 1.15f, p.Y * 1.2f + 0.2f);
         var f = MathF.Pow(q.X * q.X + q.Y * q.Y - 1, 3) - q.X * q.X * q.Y * q.Y * q.Y;
         if (f > 0) return Clear;
-        var shine = (p - new Vector2(-0.35f, 0.3f)).Length() < 0.14f;
+        var shine = InDisc(p, new Vector2(-0.35f, 0.3f), 0.14f);
         var inner = new Vector2(q.X * 1.12f, q.Y * 1.12f + 0.02f);
         var g = MathF.Pow(inner.X * inner.X + inner.Y * inner.Y - 1, 3) - inner.X * inner.X * inner.Y * inner.Y * inner.Y;
         return g > 0 ? Outline : shine ? Palette.White : Palette.Red;
@@ -206,7 +147,7 @@ public static class SkillSprites
         var a = MathF.Atan2(p.Y + 0.15f, p.X + 0.12f);
         var lump = (p - new Vector2(-0.12f, -0.15f)).Length() - (0.62f + 0.07f * MathF.Sin(a * 5) + 0.04f * MathF.Sin(a * 3 + 1));
         if (lump >= 0) return Clear;
-        var shine = (p - new Vector2(-0.35f, 0.05f)).Length() < 0.13f;
+        var shine = InDisc(p, new Vector2(-0.35f, 0.05f), 0.13f);
         return Inked(lump, shine ? Palette.White : p.Y > -0.2f ? Palette.Gold : Palette.GoldDark, 0.08f);
     }
 

@@ -3,6 +3,7 @@ using Data.AutoCSV;
 using Engine;
 using Modules.Patterns;
 using Modules.ResourcePool;
+using static Runtime.Shapes;
 
 namespace Runtime;
 
@@ -38,8 +39,6 @@ public static class TroopSprites
     private static readonly Color Body = Palette.Blue, Trim = Palette.BlueDark, Steel = Palette.Hex(0x2B3445), Hub = Palette.Hex(0x9AA3AE);
     private static readonly Color Glass = Palette.Hex(0xBFE6FF), Warhead = Palette.Red, Concrete = Palette.Hex(0x8E96A3);
 
-    private static readonly Dictionary<string, Sprite> painted = new();
-
     /// <summary>Registers every picture, painting it on the first call only.</summary>
     public static void RegisterAll()
     {
@@ -64,72 +63,16 @@ public static class TroopSprites
     /// <summary>The picture a troops table row names (atlas, sprite).</summary>
     public static Sprite? Of(TroopsCSVAutoModel row) => Singleton<ResourcePool>.Instance.GetSpriteItem([.. row.sprite]);
 
-    private static void Register(string name, Func<Layer[]> layers)
+    private static void Register(string name, Func<Layer[]> layers) =>
+        MenuAtlas.Register(name, () => SpritePainter.Paint(name, Size, Samples, ColorAt(layers()), PixelStore.Truncated));
+
+    /// <summary>The colour of the topmost layer over a point, clear where none is.</summary>
+    private static Func<Vector2, Color> ColorAt(Layer[] layers) => p =>
     {
-        if (!painted.TryGetValue(name, out var sprite)) painted[name] = sprite = Paint(name, layers());
-        Resources.RegisterSprite(ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name, sprite);
-    }
-
-    /// <summary>The layers over a clear ground, each pixel sampled <see cref="Samples"/> x <see cref="Samples"/> times. Shapes take points from -1 to 1, y up.</summary>
-    private static Sprite Paint(string name, Layer[] layers)
-    {
-        var pixels = new byte[Size * Size * 4];
-        for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
-        {
-            float r = 0, g = 0, b = 0;
-            var hits = 0;
-            for (var sy = 0; sy < Samples; sy++)
-            for (var sx = 0; sx < Samples; sx++)
-            {
-                var p = new Vector2((x + (sx + 0.5f) / Samples) / Size * 2 - 1, 1 - (y + (sy + 0.5f) / Samples) / Size * 2);
-                for (var l = layers.Length - 1; l >= 0; l--)
-                {
-                    if (!layers[l].Inside(p)) continue;
-                    var c = layers[l].Color;
-                    r += c.R;
-                    g += c.G;
-                    b += c.B;
-                    hits++;
-                    break;
-                }
-            }
-            var i = (y * Size + x) * 4;
-            if (hits > 0)
-            {
-                pixels[i] = (byte)(255 * r / hits);
-                pixels[i + 1] = (byte)(255 * g / hits);
-                pixels[i + 2] = (byte)(255 * b / hits);
-            }
-            pixels[i + 3] = (byte)(255 * hits / (Samples * Samples));
-        }
-        return new Sprite(name, Size, Size, pixels);
-    }
-
-    // ---- Shapes -------------------------------------------------------------------------------
-
-    private static bool InBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius <= 0;
-    }
-
-    /// <summary>A box turned <paramref name="degrees"/> anticlockwise about its centre.</summary>
-    private static bool InTurnedBox(Vector2 p, Vector2 centre, Vector2 half, float radius, float degrees)
-    {
-        var a = -degrees * MathF.PI / 180;
-        var d = p - centre;
-        var local = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
-        return InBox(local, Vector2.Zero, half, radius);
-    }
-
-    private static bool InDisc(Vector2 p, Vector2 centre, float radius) => (p - centre).LengthSquared() <= radius * radius;
-
-    private static bool InRing(Vector2 p, Vector2 centre, float inner, float outer)
-    {
-        var d = (p - centre).Length();
-        return d >= inner && d <= outer;
-    }
+        for (var l = layers.Length - 1; l >= 0; l--)
+            if (layers[l].Inside(p)) return layers[l].Color;
+        return SpritePainter.Clear;
+    };
 
     // A rifleman facing right: helmet, face, tunic, legs and a rifle held across.
     private static Layer[] Soldier(Vector2 at, float scale)

@@ -7,7 +7,7 @@ namespace Game.Tests.Screens.Dialogs;
 
 /// <summary>The test panel, opened from the menu's corner button and typed into.</summary>
 [Collection(GlobalState.Name)]
-public sealed class GMViewTests : MenuDialogTest
+public sealed class GMViewTests : MenuHostedTest
 {
     public GMViewTests() => CommonDataCollection.GuideStep = 2;
 

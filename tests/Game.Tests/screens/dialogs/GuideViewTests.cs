@@ -8,7 +8,7 @@ namespace Game.Tests.Screens.Dialogs;
 
 /// <summary>The first-run guide over the real menu, tapped where the player would tap.</summary>
 [Collection(GlobalState.Name)]
-public sealed class GuideViewTests : MenuDialogTest
+public sealed class GuideViewTests : MenuHostedTest
 {
     private static GuideView Guide => UI.GetOpenedWindowComponent<GuideView>(WindowID.GuideView)!;
 

@@ -8,7 +8,7 @@ using Runtime;
 namespace Game.Tests.Screens.Dialogs;
 
 [Collection(GlobalState.Name)]
-public sealed class RankUpgradeViewTests : MenuDialogTest
+public sealed class RankUpgradeViewTests : MenuHostedTest
 {
     public RankUpgradeViewTests() => Data.DBCollection.CommonDataCollection.GuideStep = 2;
 
@@ -17,8 +17,7 @@ public sealed class RankUpgradeViewTests : MenuDialogTest
     /// <summary>The badge's width and height as drawn on screen (depth dropped).</summary>
     private static Vector2 OnScreen(Component c)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)c.Transform).GetWorldCorners(corners);
+        var corners = c.ScreenCorners();
         return new Vector2(MathF.Abs(corners[2].X - corners[1].X), MathF.Abs(corners[1].Y - corners[0].Y));
     }
 

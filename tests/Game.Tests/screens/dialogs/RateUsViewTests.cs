@@ -4,7 +4,7 @@ using Runtime;
 namespace Game.Tests.Screens.Dialogs;
 
 [Collection(GlobalState.Name)]
-public sealed class RateUsViewTests : MenuDialogTest
+public sealed class RateUsViewTests : MenuHostedTest
 {
     public RateUsViewTests() => CommonDataCollection.GuideStep = 2;
 

@@ -1,6 +1,5 @@
 using Data.DBCollection;
 using Data.Manager;
-using Game.Tests.Screens.Dialogs;
 using Modules.Patterns;
 using Runtime;
 
@@ -10,7 +9,7 @@ namespace Game.Tests.Screens.Skills;
 /// The real menu for a commander past level 1 who has seen the guide, opened on the skills page;
 /// the ads answer from the local network.
 /// </summary>
-public abstract class SkillsMenuTest : MenuDialogTest
+public abstract class SkillsMenuTest : MenuHostedTest
 {
     protected SkillsMenuTest()
     {

@@ -2,9 +2,7 @@ using Data.AutoCSV;
 using Data.DBCollection;
 using Data.Manager;
 using Engine;
-using Game.Tests.Battle.Mission;
 using Microsoft.Extensions.Time.Testing;
-using Modules.Config;
 using Modules.Patterns;
 using Modules.Utilities;
 using Runtime;
@@ -17,42 +15,19 @@ namespace Game.Tests.Screens.Troops;
 /// tests move along with the frames.
 /// </summary>
 [Collection(GlobalState.Name)]
-public sealed class TroopScreensTests : MissionHostedTest
+public sealed class TroopScreensTests : MenuHostedTest
 {
     private const int Infantry = 1, Tank = 3;
 
-    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "Resources");
-
     public TroopScreensTests()
     {
-        foreach (var file in new[] { "CSV/chapters.csv", "CSV/localization.csv", "Config/BuildSettings.json" })
-            Fixture.Resources.Write(file, File.ReadAllText(Path.Combine(Shipped, file)));
-        Fixture.UseShippedMissions();
-        GameTemplates.RegisterAll();
-        ResetAds(AdFillMode.Always);
+        ResetServices(AdFillMode.Always);
         // A commander past level 1, so the troops tab is open.
         CommonDataCollection.IsNewUser = false;
         CommonDataCollection.PlayerLv = 2;
         CommonDataCollection.GuideStep = 2; // past the first-run guide, which would cover the menu
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        ResetAds(AdFillMode.Always);
-    }
-
-    private static void ResetAds(AdFillMode fill)
-    {
-        BuildSettings.ResetForTests();
-        SocialSdk.ResetForTests();
-        VideoLoadingManager.ResetForTests();
-        Singleton<AdsManager>.ResetForTests();
-        AdsManager.NetworkFactory = () => new LocalAdNetwork(new AdFill(fill));
-        Singleton<AttributionHelper>.ResetForTests();
-    }
-
-    private static UIManager UI => UIManager.Instance;
     private static TroopsDataManager Troops => Singleton<TroopsDataManager>.Instance;
     private static FakeTimeProvider Clock => (FakeTimeProvider)TimeUtils.Clock;
     private static TroopUpgradeView? Window => UI.GetOpenedWindowComponent<TroopUpgradeView>(WindowID.TroopUpgradeView);
@@ -64,11 +39,7 @@ public sealed class TroopScreensTests : MissionHostedTest
     /// <summary>Boots past the loading window and turns to the troops page.</summary>
     private TroopsPanel BootToTroops()
     {
-        BootScene.Load();
-        Host.Step(2);
-        Assert.True(Host.RunUntil(() => !UI.IsWindowLoaded(WindowID.LoadingView), 300));
-        Host.RunSeconds(0.3f);
-        var menu = UI.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)!;
+        var menu = BootToMenu();
         Host.Tap(menu._TabItems[MenuView.TroopsTab]);
         Host.RunSeconds(0.6f);
         return menu._TroopsPanel!;
@@ -247,7 +218,7 @@ public sealed class TroopScreensTests : MissionHostedTest
     [InlineData(AdFillMode.Never, false)]
     public void A_watched_video_finishes_the_training_at_once_and_a_failed_one_says_so_and_leaves_it_running(AdFillMode fill, bool watched)
     {
-        ResetAds(fill);
+        ResetServices(fill);
         Troops.AddMedals(Tank, 100);
         Troops.StartTraining(Tank);
         var end = Troops.GetTrainingData(Tank).Timestamp;
@@ -268,7 +239,7 @@ public sealed class TroopScreensTests : MissionHostedTest
         {
             Assert.Equal((0, 0, 0, end, 100L), State(Tank));
             Assert.Equal(TroopUpgradeView.GetItNow, Caption(w));
-            var toast = UI.GetSceneObject(WindowID.Toast).GetComponent<Toast>()!;
+            var toast = UI.GetSceneObject(WindowID.Toast).GetComponent<Toast>()!; // faded out by now, its text kept
             Assert.Equal(ScreenKit.NoAds, toast._Content!.Value);
         }
     }
