@@ -20,6 +20,7 @@ public static class MenuAtlas
     public const string Battle = "icon_battle";
     public const string Flag = "icon_flag";
     public const string Star = "icon_star";
+    public const string Play = "icon_play";
 
     private const int Size = 64;
     private const int Samples = 4;
@@ -39,6 +40,7 @@ public static class MenuAtlas
         Register(ResearchOn, IsSoldier);
         Register(Battle, IsFlag);
         Register(Flag, IsFlag);
+        Register(Play, IsPlay);
     }
 
     public static Sprite? Get(string name) => Resources.LoadSprite(Path(name));
@@ -61,6 +63,9 @@ public static class MenuAtlas
         if (InBox(p, new Vector2(0, -0.4f), new Vector2(0.62f, 0.46f), 0.14f)) return !keyhole;
         return p.Y > 0.06f && InRing(p, new Vector2(0, 0.22f), 0.32f, 0.52f);
     }
+
+    // A play mark, a triangle pointing right: a video offer.
+    private static bool IsPlay(Vector2 p) => p.X >= -0.5f && MathF.Abs(p.Y) <= 0.65f * (0.7f - p.X) / 1.2f;
 
     // A five-pointed star: the commander's skills.
     private static bool IsStar(Vector2 p) => InStar(p, Vector2.Zero, 0.95f, 0.42f);

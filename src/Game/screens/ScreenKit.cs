@@ -99,7 +99,7 @@ public static class ScreenKit
     {
         var size = new Vector2(36, 36);
         var icon = Picture(parent, "VideoIcon", anchor, offset, size, UiSprites.Disc, Palette.White);
-        Label(icon.Transform, "Play", Centre, new Vector2(2, 1), size, ">", 24).Color = Video;
+        Picture(icon.Transform, "Play", Centre, new Vector2(2, 0), new Vector2(22, 22), MenuAtlas.Get(MenuAtlas.Play), Video);
         return icon;
     }
 
