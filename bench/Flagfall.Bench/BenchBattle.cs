@@ -76,6 +76,20 @@ internal sealed class BenchBattle : IDisposable
         Host.Input.Script = _ => driver.Tick(Time.DeltaTime);
     }
 
+    /// <summary>
+    /// The battle still runs: the commander neither fell nor failed the mission. It runs some
+    /// 54 000 frames, until the gold blocks are dug out and the commander sets off for the far
+    /// flag; the short job stays well inside that, a longer run may not.
+    /// </summary>
+    public bool IsRunning =>
+        UIManager.Instance is var ui && ui.Player is { } player && player.IsDroppable()
+        && !ui.IsOpen(WindowID.RevivalView) && !ui.IsOpen(WindowID.MissionCompleteView);
+
+    /// <summary>Printed when a benchmark is done: whether its frames were all frames of the running battle.</summary>
+    public string EndNote() => IsRunning
+        ? $"// The battle ran to the end of the benchmark ({Host.Frame} frames)."
+        : $"// WARNING: the battle had ended before the benchmark did ({Host.Frame} frames): the figures include frames after it.";
+
     /// <summary>What the commander is doing, to show that two runs play the same battle.</summary>
     public string Status()
     {
@@ -85,6 +99,7 @@ internal sealed class BenchBattle : IDisposable
 
     public void Dispose()
     {
+        Console.WriteLine(EndNote());
         Host.Dispose();
         Resources.Root = previousRoot;
         SettingsStore.Current = previousStore;
