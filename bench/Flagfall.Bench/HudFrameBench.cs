@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
 
+// Figures (medium job, this machine): 1.53 ms a frame without the HUD, 1.55 ms with it (+1 to
+// +5 % over runs, within the noise; the goal is at most +20 %); 0.89 managed bytes a frame in
+// both setups' checks, 2 B in the Allocated column.
+
 /// <summary>
 /// What the battle HUD costs a frame: the steady <see cref="BenchBattle"/> with the HUD open as
 /// the battle scene opens it, against the same battle with the HUD closed once it has started the
