@@ -1,131 +1,32 @@
-using System.Globalization;
-using System.Text;
 using BenchmarkDotNet.Attributes;
-using Data.DBCollection;
-using Engine;
-using Runtime;
+
+// Figures (short job, this machine): 1.5-1.6 ms a frame; 0.89 managed bytes a frame in the
+// setup's check, 2-4 B in the Allocated column (3.07 before flag labels, birds and sequence
+// handles made none). What is left comes from elsewhere: a pool that meets a new record of
+// bullets or bars in flight builds one more (a rifle bullet is 11 KB), a gold change publishes a
+// new record, and the driver's own planning.
 
 /// <summary>
-/// One headless frame of a steady battle with the real object templates: a generated mission
-/// with 100 mine blocks, flags and pickups round the commander's landing place, and far off a
-/// firefight of 30 blue and 30 red troops of all five kinds with a bomber and a silo on each
-/// side, the commander with 12 followers, the scripted driver playing the commander (digging,
-/// carrying and paying a flag too dear ever to be taken). Every troop gets
-/// a million extra health, so nobody falls and the fight lasts. The allocation column is managed
-/// bytes per frame after warm-up (the goal is 0); the setup also checks it over 1000 frames.
+/// One headless frame of the steady <see cref="BenchBattle"/>, battle HUD open as in the game.
+/// The allocation column is managed bytes per frame after warm-up (the goal is 0); the setup also
+/// checks it over 1000 frames.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBench
 {
-    private const int Chapter = 1, Mission = 4;
-    private const int PerKindAndSide = 6, Blocks = 100;
-    private const int ExtraHealth = 1_000_000;
-    private static readonly string[] Kinds = ["Soldier", "SoldierSquad", "Tank", "Humvee", "Patriot"];
-    private const string BombingRun = "[[0, 0, -8], [0, 0, -5], [0, 0, -2.5], [0, 0, 0], [0, 1.5, 5], [5, 3, 9], [10, 4, 9]]";
-    private const int Followers = 12;
-
-    private HeadlessHost host = null!;
-    private string folder = "";
-    private string previousRoot = "";
-    private ISettingsStore previousStore = null!;
-    private MissionDriver driver = null!;
+    private BenchBattle battle = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        previousRoot = Resources.Root;
-        previousStore = SettingsStore.Current;
-        folder = Directory.CreateTempSubdirectory("flagfall-battle-bench-").FullName;
-        CopyFolder(Resources.Root, folder);
-        File.WriteAllText(Path.Combine(folder, MissionRootBuilder.MissionsFolder, $"Mission_{Chapter}_{Mission}.json"), Layout());
-        Resources.Root = folder;
-        SettingsStore.Current = new MemorySettingsStore();
-
-        host = new HeadlessHost(seed: 1);
-        CommonDataCollection.GameChapter = Chapter;
-        CommonDataCollection.GameLv = Mission;
-        CommonDataCollection.GameUnlockLv = 1;
-        driver = new MissionDriver(host.Input);
-        BattleSession.LoadScene();
-        host.Step(2);
-        var units = SceneObject.FindObjectsOfType<GroundUnit>();
-        foreach (var unit in units)
-        {
-            unit._ActorData.HealthBuff = ExtraHealth;
-            unit._ActorData.RemainingHealth = unit._ActorData.Health;
-        }
-        // The battle gives the commander its followers; make them a flock of twelve.
-        if (UIManager.Instance.Player is { } commander)
-            FlockTemplates.AddFollowers(commander.SceneObject, Followers - FlockTemplates.FollowerCount);
-        host.Input.Script = _ => driver.Tick(Time.DeltaTime);
-
-        // Long enough for the commander to land and dig out a few blocks, and for every pool and buffer to reach its size.
-        var perFrame = FrameAllocation.BytesPerFrame(host, warmUpFrames: 3000);
-        var player = UIManager.Instance.Player;
-        Console.WriteLine($"// Battle frame: {perFrame:0.##} managed bytes per frame after warm-up; {units.Count} troops, " +
-            $"commander {driver.Doing}, {(player != null ? driver.Status(player) : "no commander")}");
+        battle = new BenchBattle(hud: true);
+        var perFrame = FrameAllocation.BytesPerFrame(battle.Host, BenchBattle.WarmUpFrames);
+        Console.WriteLine($"// Battle frame: {perFrame:0.##} managed bytes per frame after warm-up; {battle.Status()}");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        Resources.Root = previousRoot;
-        SettingsStore.Current = previousStore;
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => battle.Dispose();
 
     [Benchmark]
-    public void Frame() => host.Step();
-
-    /// <summary>
-    /// A 40 by 90 m field: blocks in a 10 by 10 grid by the landing place, a flag behind them, the
-    /// armies 6 m apart at the far end, out of reach of the commander and its work.
-    /// </summary>
-    private static string Layout()
-    {
-        var json = new StringBuilder();
-        json.Append("{ \"ground\": { \"size\": [40, 90] }, \"birth\": { \"position\": [0, 0, -32] },\n");
-        json.Append("\"obstacles\": [ { \"kind\": \"Rock\", \"position\": [16, 0, -40], \"size\": [1.5, 1, 1.5] },");
-        json.Append(" { \"kind\": \"Tree\", \"position\": [-16, 0, -40], \"size\": [1.2, 3.5, 1.2] } ],\n\"blocks\": [");
-        for (int i = 0; i < Blocks; i++)
-        {
-            int x = (i % 10) * 3 - 14, z = (i / 10) * 3 - 28;
-            json.Append(i > 0 ? ",\n" : "\n").Append(CultureInfo.InvariantCulture,
-                $"  {{ \"kind\": \"{(i % 4 == 3 ? "RockBlock" : "GoldBlock")}\", \"position\": [{x}, 0, {z}], \"health\": 60 }}");
-        }
-        json.Append(" ],\n\"pickups\": [");
-        json.Append(" { \"kind\": \"SceneGold\", \"position\": [-17, 0, -36], \"amount\": 4 },");
-        json.Append(" { \"kind\": \"SceneBox\", \"position\": [17, 0, -36], \"amount\": 5 },");
-        json.Append(" { \"kind\": \"HPBox\", \"position\": [-17, 0, 0], \"amount\": 20 },");
-        json.Append(" { \"kind\": \"ShieldBox\", \"position\": [17, 0, 0], \"amount\": 20 } ],\n");
-        json.Append("\"flags\": [ { \"position\": [0, 0, -38], \"price\": 100000 }, { \"position\": [0, 0, 43], \"price\": 100000 } ],\n");
-        json.Append("\"units\": [");
-        int n = 0;
-        for (int side = 0; side < 2; side++)
-            for (int k = 0; k < Kinds.Length; k++)
-                for (int j = 0; j < PerKindAndSide; j++, n++)
-                {
-                    int slot = k * PerKindAndSide + j;
-                    float x = (slot % 15) * 2.5f - 17.5f, z = side == 0 ? 24 + slot / 15 * 2 : 32 + slot / 15 * 2;
-                    json.Append(n > 0 ? ",\n" : "\n").Append(CultureInfo.InvariantCulture,
-                        $"  {{ \"kind\": \"{Kinds[k]}\", \"faction\": \"{(side == 0 ? "blue" : "red")}\", \"level\": 1, \"position\": [{x}, 0, {z}], \"rotation\": {(side == 0 ? 0 : 180)} }}");
-                }
-        // A bomber and a silo on each side, striking again and again over the fight.
-        json.Append(",\n  { \"kind\": \"Bomber\", \"faction\": \"blue\", \"position\": [-10, 0, 18], \"path\": " + BombingRun + " }");
-        json.Append(",\n  { \"kind\": \"Nuclear\", \"faction\": \"blue\", \"position\": [10, 0, 18] }");
-        json.Append(",\n  { \"kind\": \"Bomber\", \"faction\": \"red\", \"position\": [10, 0, 40], \"rotation\": 180, \"path\": " + BombingRun + " }");
-        json.Append(",\n  { \"kind\": \"Nuclear\", \"faction\": \"red\", \"position\": [-10, 0, 40], \"rotation\": 180 }");
-        json.Append(" ],\n\"zoomAreas\": [ { \"position\": [0, 0, -20], \"size\": [10, 2, 3] } ] }\n");
-        return json.ToString();
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
+    public void Frame() => battle.Host.Step();
 }

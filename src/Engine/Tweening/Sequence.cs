@@ -11,7 +11,7 @@ public readonly struct Sequence : ITweenHandle
 
     internal Sequence(SequenceCore core) => handle = new Tween(core);
 
-    TweenCore? ITweenHandle.Core => ((ITweenHandle)handle).Core;
+    TweenCore? ITweenHandle.Core => handle.Core;
 
     public static implicit operator Tween(Sequence sequence) => sequence.handle;
 
@@ -75,7 +75,7 @@ public readonly struct Sequence : ITweenHandle
 
     private SequenceCore Open()
     {
-        if (((ITweenHandle)handle).Core is not SequenceCore core)
+        if (handle.Core is not SequenceCore core)
             throw new InvalidOperationException("The sequence has ended; build a new one.");
         if (core.Started || !core.IsRoot)
             throw new InvalidOperationException("A sequence can only be built before it starts and before it joins another sequence.");
@@ -84,9 +84,9 @@ public readonly struct Sequence : ITweenHandle
 
     private TweenCore Adopt(Tween tween)
     {
-        var child = ((ITweenHandle)tween).Core
+        var child = tween.Core
             ?? throw new ArgumentException("The tween has ended or was never made.", nameof(tween));
-        if (child == ((ITweenHandle)handle).Core)
+        if (child == handle.Core)
             throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
         if (!child.IsRoot)
             throw new ArgumentException("The tween is already in a sequence.", nameof(tween));

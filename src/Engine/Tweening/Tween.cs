@@ -66,7 +66,14 @@ public readonly struct Tween : ITweenHandle
         version = core.Version;
     }
 
-    TweenCore? ITweenHandle.Core => core != null && core.Version == version ? core : null;
+    /// <summary>
+    /// The tween while it is alive. Read straight, not through the interface: a cast of the handle
+    /// to <see cref="ITweenHandle"/> boxes it in code not yet optimised, so a sequence built now
+    /// and then (a strike, a flight home) would leave garbage each time it is built.
+    /// </summary>
+    internal TweenCore? Core => core != null && core.Version == version ? core : null;
+
+    TweenCore? ITweenHandle.Core => Core;
 
     private static Ease defaultEase = Ease.OutQuad;
     private static Random random = EngineRandom.Shared;

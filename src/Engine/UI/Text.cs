@@ -208,7 +208,9 @@ public sealed class Text : Graphic
         if (richText)
         {
             Engine.RichText.Parse(value, fontSize, bold, shown, runs);
-            displayText = shown.ToString();
+            // Parsing only drops tags, so a text that kept its length kept every character: it is
+            // shown as it is, and a label whose counter changes every second makes no new text.
+            displayText = shown.Length == value.Length ? value : shown.ToString();
         }
         else
         {

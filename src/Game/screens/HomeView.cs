@@ -48,6 +48,7 @@ public sealed class HomeView : GUIWindow
     private float chargeCountDown;
     private float goldboxCountDown;
     private Tween goldsTween, flagsTween, warningTween, hintTween;
+    private Action? onGoldsPunched; // made once: gold changes every few frames in a battle
     private BigNumber flagsNum = new();
     private bool bound;
 
@@ -174,7 +175,7 @@ public sealed class HomeView : GUIWindow
     private void OnGoldChange()
     {
         if (!goldsTween.IsActive() && _GoldsNum != null)
-            goldsTween = _GoldsNum.Transform.DOPunchScale(new Vector3(0.1f), 0.1f, 1, 1).OnComplete(() => goldsTween = default);
+            goldsTween = _GoldsNum.Transform.DOPunchScale(new Vector3(0.1f), 0.1f, 1, 1).OnComplete(onGoldsPunched ??= () => goldsTween = default);
         UpdateGold();
     }
 

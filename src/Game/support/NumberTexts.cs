@@ -28,3 +28,27 @@ public sealed class NumberTexts
         }
     }
 }
+
+/// <summary>
+/// As <see cref="NumberTexts"/>, for a format of two whole numbers, e.g. "{0}/{1}": each pair's
+/// text is made once, up to <see cref="NumberTexts.Capacity"/> pairs.
+/// </summary>
+public sealed class NumberPairTexts
+{
+    private readonly string format;
+    private readonly Dictionary<(long, long), string> texts = new();
+
+    /// <param name="format">A composite format with the numbers as {0} and {1}.</param>
+    public NumberPairTexts(string format) => this.format = format;
+
+    public string this[long first, long second]
+    {
+        get
+        {
+            if (texts.TryGetValue((first, second), out var text)) return text;
+            text = string.Format(CultureInfo.CurrentCulture, format, first, second);
+            if (texts.Count < NumberTexts.Capacity) texts.Add((first, second), text);
+            return text;
+        }
+    }
+}

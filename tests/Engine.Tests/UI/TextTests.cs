@@ -54,6 +54,19 @@ public class TextTests : EngineTest
         Assert.Equal(new Color(1, 1, 1, 0.5f), label.ColorOf(label.Runs[0]));
     }
 
+    [Fact]
+    public void ATextWithoutTagsIsShownAsItIsAndATaggedOneAfterItStripped()
+    {
+        var label = SceneObject.Create<RectTransform>("Label").AddComponent<Text>();
+        label.Value = string.Concat("04:", "59");
+        Assert.Same(label.Value, label.DisplayText);
+        label.Value = "<b>7</b>";
+        Assert.Equal("7", label.DisplayText);
+        label.Value = "a<i>b</i>c";
+        Assert.Equal("a<i>b</i>c", label.DisplayText);
+        Assert.Equal("a<i>b</i>c".Length, label.Runs[0].Length);
+    }
+
     /// <summary>A label of <paramref name="size"/> whose characters are 10 wide and lines 24 high (font size 20).</summary>
     private static Text Label(Vector2 size, string value)
     {

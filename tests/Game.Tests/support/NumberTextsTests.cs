@@ -17,4 +17,19 @@ public class NumberTextsTests
         Assert.NotSame(texts[99999], texts[99999]);
         Assert.Same(first, texts[12]);
     }
+
+    [Fact]
+    public void APairSeenAgainGetsTheSameTextKeptApartFromItsReverseAndPastCapacityStillRight()
+    {
+        var texts = new NumberPairTexts("{0}/{1}");
+        var first = texts[3, 10];
+        Assert.Equal("3/10", first);
+        Assert.Equal("10/3", texts[10, 3]);
+        Assert.Same(first, texts[3, 10]);
+
+        for (var n = 0; n < NumberTexts.Capacity + 10; n++) _ = texts[n, 100000];
+        Assert.Equal("99999/100000", texts[99999, 100000]);
+        Assert.NotSame(texts[99999, 100000], texts[99999, 100000]);
+        Assert.Same(first, texts[3, 10]);
+    }
 }

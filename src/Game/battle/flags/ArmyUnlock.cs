@@ -1,4 +1,5 @@
 using Engine;
+using Modules.Utilities;
 
 namespace Runtime;
 
@@ -10,6 +11,10 @@ public class ArmyUnlock : PlayerTrigger
 {
     public const string PaidText = "Yes! Commander!";
     public const string LevelFormat = "Lv.{0}";
+
+    // The bars still missing and the level, as every recruitment bubble shows them.
+    private static readonly NumberTexts MissingTexts = new("{0}");
+    private static readonly NumberTexts LevelTexts = new(LevelFormat);
 
     public UIAnchor? _DialogAnchor;
     public Collect3DAnim? _CollectGold;
@@ -68,10 +73,10 @@ public class ArmyUnlock : PlayerTrigger
             bool paying = droppedCount < _UnlockLimit;
             price.GetChild(0).SceneObject.SetActive(paying);
             if (price.GetChild(1).GetComponent<Text>() is { } missing)
-                missing.Value = paying ? (_UnlockLimit - droppedCount).ToString(System.Globalization.CultureInfo.InvariantCulture) : PaidText;
+                missing.Value = paying ? MissingTexts[_UnlockLimit - droppedCount] : PaidText;
         }
         if (bubble.ChildCount > 1 && bubble.GetChild(1).GetComponent<Text>() is { } level)
-            level.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelFormat, _UnlockLevel);
+            level.Value = LevelTexts[_UnlockLevel];
     }
 
     protected override void LateUpdate()

@@ -17,6 +17,9 @@ public class Flag : PlayerTrigger
     public const string OccupiedText = "Occupied";
     public const string PriceFormat = "{0}/{1}";
 
+    // "paid/price" of every bar landed so far, shared by every flag.
+    private static readonly NumberPairTexts PriceTexts = new(PriceFormat);
+
     /// <summary>Seconds from the last flag taken to the end of the mission.</summary>
     public const float VictoryDelay = 3.5f;
 
@@ -72,7 +75,7 @@ public class Flag : PlayerTrigger
     public void UpdateText()
     {
         if (_Text == null) return;
-        _Text.Value = droppedCount >= _UnlockLimit ? OccupiedText : string.Format(PriceFormat, droppedCount, _UnlockLimit);
+        _Text.Value = droppedCount >= _UnlockLimit ? OccupiedText : PriceTexts[droppedCount, _UnlockLimit];
     }
 
     public void UpdateDisplay(int d)

@@ -104,6 +104,61 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
         _Timer?.SwitchOn(OnTimerUpdate, null);
     }
 
+    protected override void Start() => ReserveBirds();
+
+    /// <summary>
+    /// The most birds that can be in the air at once: a flock sets off over at most
+    /// (<see cref="_MaxCount"/> - 1) gaps and each bird flies <see cref="FlightSeconds"/>, so the
+    /// flocks of that many beats back may still be flying.
+    /// </summary>
+    public int MostBirdsInFlight()
+    {
+        var flock = FlightSeconds + (_MaxCount - 1) * MaxGapSeconds;
+        var beat = _Timer?._Interval ?? 0f;
+        var flocks = beat > 0 ? (int)(flock / beat) + 1 : 1;
+        return flocks * _MaxCount;
+    }
+
+    // Any flock may be all of one kind, so each pool holds as many birds as can fly at once,
+    // and a flight never builds a bird (with its landing callback and queue room) mid-battle.
+    private void ReserveBirds()
+    {
+        var most = MostBirdsInFlight();
+        curIndexQueue.EnsureCapacity(most);
+        landings.EnsureCapacity(4 * most);
+        // Built under a hidden holder, they stay asleep: a bird wakes (and draws its wing beat
+        // from the shared random numbers) on its first flight, just as a bird built then would.
+        var holder = new SceneObject("BirdReserve");
+        holder.SetActive(false);
+        Reserve(_CrowPool, most, holder.Transform);
+        Reserve(_EaglePool, most, holder.Transform);
+        Reserve(_SeaGullPool, most, holder.Transform);
+        Reserve(_VulturePool, most, holder.Transform);
+        SceneObject.Destroy(holder);
+    }
+
+    private void Reserve<T>(ObjectPool<T>? pool, int count, Transform holder) where T : Component, PoolableObject
+    {
+        if (pool == null) return;
+        var parent = pool._Parent;
+        pool._Parent = holder;
+        var made = new List<SceneObject>(count);
+        try
+        {
+            while (pool.availableList.Count + made.Count < count) made.Add(pool.RetrieveOne());
+        }
+        finally
+        {
+            pool._Parent = parent;
+        }
+        foreach (var bird in made)
+        {
+            bird.SetActive(false);
+            pool.ReturnOne(bird);
+            LandingOf(bird);
+        }
+    }
+
     private void LaunchOne()
     {
         if (IsDestroyed || _BirdStartAnchor == null || _BirdEndAnchor == null) return;
@@ -112,8 +167,18 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
         var bird = GetOneBird();
         bird.Transform.Position = start;
         bird.Transform.LookAt(end);
-        if (!landings.TryGetValue(bird, out var landed)) landings.Add(bird, landed = () => ReturnOneBird(bird));
-        bird.Transform.DOMove(end, FlightSeconds).OnComplete(landed);
+        bird.Transform.DOMove(end, FlightSeconds).OnComplete(LandingOf(bird));
+    }
+
+    private Action LandingOf(SceneObject bird) => landings.TryGetValue(bird, out var landed) ? landed : NewLanding(bird);
+
+    // Apart, because a lambda over a parameter makes its closure on entry to the method, even
+    // when the lambda is not reached: a flight that finds its callback must make nothing.
+    private Action NewLanding(SceneObject bird)
+    {
+        Action landed = () => ReturnOneBird(bird);
+        landings.Add(bird, landed);
+        return landed;
     }
 
     private SceneObject Take<T>(ObjectPool<T>? pool) where T : Component, PoolableObject =>

@@ -65,7 +65,24 @@ public class BirdEffectTests : HostedTest
             Host.Step();
             Assert.Equal(0, Flying());
         }
-        Assert.Empty(Made());
+        // Only the hidden reserve: nothing was built for a flight.
+        Assert.Equal(4 * birds.MostBirdsInFlight(), Made().Count());
+    }
+
+    [Fact]
+    public void FlocksOnTheirOwnBeatNeverNeedMoreBirdsThanTheReserve()
+    {
+        birds.SetBirdEffect(true);
+        var reserve = birds.MostBirdsInFlight();
+        Assert.Equal(10, reserve); // two flocks of five can be in the air at once on a 3 s beat
+        var most = 0;
+        for (var i = 0; i < 300 * Beat / Host.FrameSeconds; i++)
+        {
+            Host.Step();
+            most = Math.Max(most, Flying());
+        }
+        Assert.InRange(most, 3, reserve);
+        Assert.Equal(4 * reserve, Made().Count());
     }
 
     [Fact]
