@@ -47,7 +47,8 @@ public sealed class RevivalView : GUIWindow
 
     public override void OnWindowClose() => isCountdownActive = false;
 
-    // The countdown goes on while a video is being asked for; only the reward or the time-out stops it.
+    // The countdown goes on while a video is being asked for, but the defeat waits for the video's
+    // answer: a video still loading or playing when the time runs out can still revive.
     protected override void Update()
     {
         if (!isCountdownActive) return;
@@ -56,7 +57,7 @@ public sealed class RevivalView : GUIWindow
             countdown = Math.Max(countdown - Time.DeltaTime, 0);
             UpdateUI();
         }
-        else OnFail();
+        else if (VideoLoadingManager.IsIdle()) OnFail();
     }
 
     // Updated every frame of the countdown: the texts are made once.

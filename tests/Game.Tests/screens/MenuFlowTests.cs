@@ -189,6 +189,32 @@ public sealed class MenuFlowTests : MenuHostedTest
         Assert.Equal(0.5f, menu._PBExp!.FillAmount, 3);
     }
 
+    [Theory]
+    [InlineData(AdFillMode.Always)]
+    [InlineData(AdFillMode.Never)]
+    public void A_revival_video_still_loading_or_playing_when_the_offer_runs_out_has_the_last_word(AdFillMode fill)
+    {
+        ResetServices(fill);
+        var menu = BootToMenu();
+        Host.Tap(menu._BtnStart!);
+        Assert.True(Host.RunUntil(() => UI.IsOpen(WindowID.HomeView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), 600));
+        Host.RunSeconds(5); // the landing
+        MissionFlow.FailMission();
+        var offer = UI.GetOpenedWindowComponent<RevivalView>(WindowID.RevivalView)!;
+        Host.RunSeconds(1);
+        Host.Tap(offer._VideoBtn!);
+
+        // Half a second after the offer ran out the video still plays, or is still being waited for.
+        Host.RunSeconds(RevivalView.OfferSeconds - 1 + 0.5f);
+        Assert.False(VideoLoadingManager.IsIdle());
+        Assert.False(UI.IsOpen(WindowID.MissionCompleteView));
+        Assert.True(Host.RunUntil(() => VideoLoadingManager.IsIdle() && !UI.IsOpen(WindowID.RevivalView), 1200));
+        Host.Step(2);
+
+        Assert.Equal(fill == AdFillMode.Never, UI.IsOpen(WindowID.MissionCompleteView));
+        Assert.Equal(fill == AdFillMode.Always, offer.IsRewarded);
+    }
+
     [Fact]
     public void A_group_of_five_won_through_the_stick_pays_its_result_on_the_claim_and_the_menu_moves_on_to_mission_six()
     {
