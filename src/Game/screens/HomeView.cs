@@ -158,6 +158,8 @@ public sealed class HomeView : GUIWindow
 
     private void OnMissionStart()
     {
+        // A mission can end while paused (the commander and strike units keep going): the next starts unpaused.
+        if (IsPaused) OnResumeBtnClick();
         UpdateReadouts();
         SendProgression(ProgressionStatus.Start);
     }
@@ -335,6 +337,7 @@ public sealed class HomeView : GUIWindow
 
     public void OnChargeBtnClick()
     {
+        if (!IsChargeAvailable()) return; // the button hides only on the next frame
         Sounds.PlayEffect(Effects.CHARGE);
         Sounds.PlayEffect(Effects.UPGRADE);
         chargeCountDown = ChargeCooldown;

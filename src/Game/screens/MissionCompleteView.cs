@@ -23,6 +23,9 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
 
     private static readonly Color FailureBanner = Palette.Hex(0x8A4FD1), FailureCover = new(0.1f, 0.02f, 0.12f, 0.45f);
 
+    /// <summary>The result banners in the menu atlas: red for a success, purple for a failure.</summary>
+    public const string BannerRed = "banner_red", BannerPurple = "banner_purple";
+
     public Button? _ClaimBtn, _RollBtn;
     public RectTransform? _Badge;
     public Image? _BannerBG;
@@ -76,8 +79,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         rewardMulti = 1;
         if (_BannerTitle != null) _BannerTitle.Value = isSuccess ? "End of Mission" : "Mission Failed";
         isRewarded = isRolled = false;
-        // The banner is drawn in code: red for a success, purple for a failure.
-        if (_BannerBG != null) _BannerBG.Color = isSuccess ? Palette.Red : FailureBanner;
+        if (_BannerBG != null) _BannerBG.Sprite = MenuAtlas.Get(isSuccess ? BannerRed : BannerPurple);
         _BGCover?.SetActive(!isSuccess);
         BadgeFadeIn();
         SettleRewards();
@@ -256,8 +258,26 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
 
     public static void Register()
     {
+        MenuAtlas.Register(BannerRed, () => PaintBanner(BannerRed, Palette.Red, Palette.RedDark));
+        MenuAtlas.Register(BannerPurple, () => PaintBanner(BannerPurple, FailureBanner, Palette.Hex(0x5B2E96)));
         MissionRewardItem.Register();
         Templates.Register<RectTransform>(ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.MissionCompleteView, Build);
+    }
+
+    private const int BannerSize = 64, BannerBorder = 26;
+
+    // A ribbon with swallowtail ends, a light band along its top and a dark hem; sliced, so the ends
+    // keep their shape however wide the banner is drawn.
+    private static Sprite PaintBanner(string name, Color body, Color hem)
+    {
+        var band = new Color(body.R + (1 - body.R) * 0.25f, body.G + (1 - body.G) * 0.25f, body.B + (1 - body.B) * 0.25f, 1);
+        return SpritePainter.Paint(name, BannerSize, 4, p =>
+        {
+            var notch = 1 - MathF.Abs(p.X) < 0.55f * (1 - MathF.Abs(p.Y) / 0.9f);
+            if (MathF.Abs(p.Y) > 0.9f || notch) return SpritePainter.Clear;
+            if (p.Y < -0.62f) return hem;
+            return p.Y > 0.55f ? band : body;
+        }, border: BannerBorder);
     }
 
     private static void Build(SceneObject root)
@@ -271,7 +291,8 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         ((RectTransform)view._BGCover.Transform).Stretch();
 
         var panel = ScreenKit.Panel(cover, "Panel", centre, new Vector2(0, -10), new Vector2(480, 760)).Transform;
-        view._BannerBG = ScreenKit.Picture(panel, "Banner", top, new Vector2(0, -8), new Vector2(420, 84), UiSprites.Pill, Palette.Red);
+        view._BannerBG = ScreenKit.Picture(panel, "Banner", top, new Vector2(0, -8), new Vector2(440, 84), MenuAtlas.Get(BannerRed), Palette.White);
+        view._BannerBG.Type = ImageType.Sliced;
         view._BannerTitle = ScreenKit.Label(view._BannerBG.Transform, "BannerTitle", centre, Vector2.Zero, new Vector2(420, 84), "", 40);
         view._Mission = ScreenKit.Label(panel, "Mission", top, new Vector2(0, -90), new Vector2(420, 40), "", 26);
 

@@ -65,6 +65,19 @@ public sealed class HomeViewTests : BattleScreenTest
     }
 
     [Fact]
+    public void A_mission_that_starts_while_paused_starts_unpaused()
+    {
+        var resumed = 0;
+        Singleton<MessageBus>.Instance.Subscribe<GameResume>(this, (_, _) => resumed++);
+        Host.Tap(View._BtnPause!);
+        MissionFlow.LeaveMission();
+        MissionFlow.EnterMission();
+        Host.Step(2);
+        Assert.False(View.IsPaused);
+        Assert.Equal(1, resumed);
+    }
+
+    [Fact]
     public void The_first_gold_box_is_ready_and_pays_the_chapters_bars_then_counts_down_five_minutes()
     {
         Host.RunSeconds(5); // the landing

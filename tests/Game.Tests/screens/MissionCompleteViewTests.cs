@@ -56,6 +56,7 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         var result = Result;
         Assert.Equal(("Mission Failed", "Mission 1-2", MissionCompleteView.Fail), (result._BannerTitle!.Value, result._Mission!.Value, result.BadgeState));
         Assert.True(result._BGCover!.ActiveSelf);
+        Assert.Same(MenuAtlas.Get(MissionCompleteView.BannerPurple), result._BannerBG!.Sprite);
         Assert.Equal(["x100", "x20"], Listed(result._RewardContainer));
         Assert.Equal(["x2"], Listed(result._RewardContainer2));
         var medal = result._RewardContainer2!.GetChild(0).SceneObject.GetComponent<MissionRewardItem>()!;
@@ -89,6 +90,7 @@ public sealed class MissionCompleteViewTests : BattleScreenTest
         var result = Result;
         Assert.Equal(("End of Mission", "LUCKY SPIN"), (result._BannerTitle!.Value, result._RollBtnInfo!.Value));
         Assert.False(result._BGCover!.ActiveSelf);
+        Assert.Same(MenuAtlas.Get(MissionCompleteView.BannerRed), result._BannerBG!.Sprite);
 
         Host.Tap(result._RollBtn!);
         Host.Tap(result._RollBtn!); // while the wheel turns

@@ -103,6 +103,7 @@ public sealed class PlayerSkillItem : Component
         Transform.DOPunchScale(new Vector3(0.1f), 0.2f, 1, 1);
         Bus.Publish(new UISkillsItemSelect { InstanceId = SceneObject.InstanceId });
         if (_HintPanel != null) UIManager.OpenCanvasGroup(_HintPanel);
+        StopRoutine(hintTimer); // opened again while shown: the new 2 s count from now
         hintTimer = StartRoutine(this.DelayExec(CloseHint, HintSeconds));
     }
 

@@ -50,8 +50,8 @@ public sealed class GuideViewTests : MenuHostedTest
         Assert.False(UI.IsOpen(WindowID.GuideView));
         Host.RunSeconds(TabMenu.ChangeDelay + 0.1f);
         Assert.Equal(MenuView.SkillsTab, menu._TabMenu!._Container!.CurrentPage);
-        // What the quick level-up does: the level rises, or the level-up window opens to raise it.
-        Assert.True(CommonDataCollection.PlayerLv == 2 || UI.IsOpen(WindowID.PlayerUpgradeView));
+        // What the quick level-up does: the level-up window opens to raise it.
+        Assert.True(UI.IsOpenAtLayer(WindowID.PlayerUpgradeView, UILayer.OVERLAY_UPPER));
     }
 
     [Fact]

@@ -107,6 +107,7 @@ public sealed class SkillsPanelTests : SkillsMenuTest
         Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<BattleSession>() != null, 600));
         Host.RunSeconds(RollSteps + SkillsPanel.StarFlySeconds + SkillsPanel.StarShrinkSeconds + 0.5f);
 
+        Assert.False(Panel.IsRolling); // the roll ran to its end
         Assert.Equal(2, CommonDataCollection.RankLv);
         Assert.False(UI.IsOpen(WindowID.RankUpgradeView));
     }
