@@ -126,37 +126,17 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
         var most = MostBirdsInFlight();
         curIndexQueue.EnsureCapacity(most);
         landings.EnsureCapacity(4 * most);
-        // Built under a hidden holder, they stay asleep: a bird wakes (and draws its wing beat
-        // from the shared random numbers) on its first flight, just as a bird built then would.
-        var holder = new SceneObject("BirdReserve");
-        holder.SetActive(false);
-        Reserve(_CrowPool, most, holder.Transform);
-        Reserve(_EaglePool, most, holder.Transform);
-        Reserve(_SeaGullPool, most, holder.Transform);
-        Reserve(_VulturePool, most, holder.Transform);
-        SceneObject.Destroy(holder);
+        Reserve(_CrowPool, most);
+        Reserve(_EaglePool, most);
+        Reserve(_SeaGullPool, most);
+        Reserve(_VulturePool, most);
     }
 
-    private void Reserve<T>(ObjectPool<T>? pool, int count, Transform holder) where T : Component, PoolableObject
+    private void Reserve<T>(ObjectPool<T>? pool, int count) where T : Component, PoolableObject
     {
         if (pool == null) return;
-        var parent = pool._Parent;
-        pool._Parent = holder;
-        var made = new List<SceneObject>(count);
-        try
-        {
-            while (pool.availableList.Count + made.Count < count) made.Add(pool.RetrieveOne());
-        }
-        finally
-        {
-            pool._Parent = parent;
-        }
-        foreach (var bird in made)
-        {
-            bird.SetActive(false);
-            pool.ReturnOne(bird);
-            LandingOf(bird);
-        }
+        pool.Reserve(count);
+        foreach (var bird in pool.objectDict.Values) LandingOf(bird);
     }
 
     private void LaunchOne()
