@@ -18,8 +18,8 @@ public enum PoolObjectDefaultParent
 /// <summary>
 /// Hands out and takes back copies of <see cref="_Template"/> so that objects shown many times a
 /// second are made once and reused. A given-back item is hidden under the pool's parent and
-/// waits; the oldest waiting item goes out first. The pool grows on demand, never shrinks and
-/// never destroys an item on its own. Each caller gives back each item it took exactly once,
+/// waits; the oldest waiting item goes out first. The pool grows on demand (or ahead, by
+/// <see cref="Reserve"/>), never shrinks and never destroys an item on its own. Each caller gives back each item it took exactly once,
 /// to the pool it took it from: the pool does not check.
 /// </summary>
 public abstract class ObjectPool<T> : Component where T : Component, PoolableObject

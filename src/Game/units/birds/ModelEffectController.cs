@@ -120,12 +120,13 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
     }
 
     // Any flock may be all of one kind, so each pool holds as many birds as can fly at once,
-    // and a flight never builds a bird (with its landing callback and queue room) mid-battle.
+    // and a flight never builds a bird (with its landing callback, queue room and move) mid-battle.
     private void ReserveBirds()
     {
         var most = MostBirdsInFlight();
         curIndexQueue.EnsureCapacity(most);
         landings.EnsureCapacity(4 * most);
+        Tween.Reserve(TweenKind.Vector3, most);
         Reserve(_CrowPool, most);
         Reserve(_EaglePool, most);
         Reserve(_SeaGullPool, most);
