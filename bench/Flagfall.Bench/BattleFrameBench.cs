@@ -1,10 +1,13 @@
 using BenchmarkDotNet.Attributes;
 
-// Figures (short job, this machine): 1.5-1.6 ms a frame; 0.89 managed bytes a frame in the
-// setup's check, 2-4 B in the Allocated column (3.07 before flag labels, birds and sequence
-// handles made none). What is left comes from elsewhere: a pool that meets a new record of
-// bullets or bars in flight builds one more (a rifle bullet is 11 KB), a gold change publishes a
-// new record, and the driver's own planning.
+// Figures (short job, this machine): 1.56 ms a frame; 0.82 managed bytes a frame in the setup's
+// check (0.89 before the pools were filled at battle start and the gold readout and mission key
+// reused their texts), 3 B in the Allocated column. Over 40 000 frames ("battle-alloc 40000"):
+// 1.14 B a frame, was 1.77; no pool builds an item any more (the rifle pool holds 596 bullets).
+// What is left comes from outside the pools: each bar paid into the far flag makes the flag a new
+// "paid/price" text (88-96 B, and its text cache grows now and then, up to 8 KB), each block's
+// first dig stroke makes the block its shake callback (64 B), and the driver's path search grows
+// its open list once (2 KB).
 
 /// <summary>
 /// One headless frame of the steady <see cref="BenchBattle"/>, battle HUD open as in the game.

@@ -10,6 +10,7 @@ return mode switch
     "render" => RenderBench.Run(args),
     "render-shot" => RenderBench.Shot(args),
     "ui" => UiBench.Run(args),
+    "battle-alloc" => AllocatingFrames.Run(args),
     _ => Run(args),
 };
 

@@ -23,6 +23,27 @@ namespace Engine;
 // IsActive() false and ignores settings and kills, even once the pooled tween object serves
 // another tween. default is a handle to nothing.
 
+/// <summary>The kinds of pooled tween, each with its own pool of idle ones (see <see cref="Tween.Reserve"/>).</summary>
+public enum TweenKind
+{
+    Sequence,
+    Float,
+    Vector2,
+    Vector3,
+
+    /// <summary>Colours and other four-component values.</summary>
+    Vector4,
+
+    /// <summary>Rotations the short way round.</summary>
+    Rotation,
+
+    /// <summary>Rotations through every degree of their Euler angles (<see cref="RotateMode.MultiTurn"/>).</summary>
+    MultiTurnRotation,
+
+    Punch,
+    Shake,
+}
+
 /// <summary>Which way a rotation tween turns.</summary>
 public enum RotateMode
 {
@@ -99,10 +120,26 @@ public readonly struct Tween : ITweenHandle
     public static void SetCapacity(int tweeners, int sequences) => TweenManager.SetCapacity(tweeners, sequences);
 
     /// <summary>
-    /// Makes idle punch tweens until <paramref name="count"/> wait in their pool (no more than the
-    /// capacity), so a scene whose objects may all punch at once makes none while it plays.
+    /// Makes idle tweens of <paramref name="kind"/> until <paramref name="count"/> wait in their
+    /// pool (no more than the capacity), so a scene that may run that many at once makes none
+    /// while it plays.
     /// </summary>
-    public static void ReservePunches(int count) => TweenPool<PunchTweener>.Reserve(count);
+    public static void Reserve(TweenKind kind, int count)
+    {
+        switch (kind)
+        {
+            case TweenKind.Sequence: TweenPool<SequenceCore>.Reserve(count); break;
+            case TweenKind.Float: TweenPool<ValueTweener<float, Vector4, FloatSpace>>.Reserve(count); break;
+            case TweenKind.Vector2: TweenPool<ValueTweener<Vector2, Vector4, Vector2Space>>.Reserve(count); break;
+            case TweenKind.Vector3: TweenPool<ValueTweener<Vector3, Vector4, Vector3Space>>.Reserve(count); break;
+            case TweenKind.Vector4: TweenPool<ValueTweener<Vector4, Vector4, Vector4Space>>.Reserve(count); break;
+            case TweenKind.Rotation: TweenPool<ValueTweener<Quaternion, Quaternion, ShortestRotationSpace>>.Reserve(count); break;
+            case TweenKind.MultiTurnRotation: TweenPool<ValueTweener<Quaternion, Vector4, EulerRotationSpace>>.Reserve(count); break;
+            case TweenKind.Punch: TweenPool<PunchTweener>.Reserve(count); break;
+            case TweenKind.Shake: TweenPool<ShakeTweener>.Reserve(count); break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown tween kind.");
+        }
+    }
 
     /// <summary>Kills every tween and sequence whose id is <paramref name="target"/> (tweens inside sequences are the sequence's), completing them first if asked; returns how many.</summary>
     public static int Kill(object target, bool complete = false) => TweenManager.Kill(target, complete);

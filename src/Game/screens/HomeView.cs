@@ -183,8 +183,11 @@ public sealed class HomeView : GUIWindow
 
     public void UpdateGold()
     {
-        if (_GoldsNum != null) _GoldsNum.Value = (Mission?.GoldsNum ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (_GoldsNum != null) _GoldsNum.Value = GoldTexts[Mission?.GoldsNum ?? 0];
     }
+
+    // Every bar dug or paid changes the gold shown: each total's text is made once.
+    private static readonly NumberTexts GoldTexts = new("{0}");
 
     /// <summary>
     /// Shows the record's flags. Icons still in flight carry shares the record already holds, so

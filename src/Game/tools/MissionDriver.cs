@@ -421,7 +421,8 @@ public sealed class MissionDriver
             var spot = at + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * FlankDistance;
             if (IsFree(spot) && ClearShot(spot, unit)) flankSpots.Add(spot);
         }
-        flankSpots.Sort((a, b) => Vector3.DistanceSquared(a, here).CompareTo(Vector3.DistanceSquared(b, here)));
+        flankFrom = here;
+        flankSpots.Sort(nearestFlankFirst ??= (a, b) => Vector3.DistanceSquared(a, flankFrom).CompareTo(Vector3.DistanceSquared(b, flankFrom)));
         // A few nearest are enough: beyond them lies the far side of the same unit.
         for (var i = 0; i < flankSpots.Count && i < FlankTries; i++)
         {
@@ -434,6 +435,10 @@ public sealed class MissionDriver
     private const int FlankSteps = 24;
     private const int FlankTries = 6;
     private readonly List<Vector3> flankSpots = [];
+
+    // The order of the flank spots, made once: it reads where the commander stands from the field.
+    private Comparison<Vector3>? nearestFlankFirst;
+    private Vector3 flankFrom;
 
     // A unit the commander can shoot from here, or walk up to; one behind walls it cannot get round is left alone.
     private bool Fightable(GroundUnit unit, Vector3 here)

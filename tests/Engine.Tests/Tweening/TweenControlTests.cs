@@ -107,17 +107,50 @@ public sealed class TweenControlTests : TweenTest
         Assert.Equal(1, TweenPool<ValueTweener<float, Vector4, FloatSpace>>.IdleCount);
     }
 
-    [Fact]
-    public void ReservedPunchesWaitInTheirPoolUpToTheCapacityAndServeTheNextPunches()
-    {
-        Tween.SetCapacity(3, 1);
-        Tween.ReservePunches(5);
-        Assert.Equal(3, TweenPool<PunchTweener>.IdleCount);
-        Tween.ReservePunches(1);
-        Assert.Equal(3, TweenPool<PunchTweener>.IdleCount);
+    public static TheoryData<TweenKind> Kinds => new(Enum.GetValues<TweenKind>());
 
-        Tween.Punch(() => Vector3.Zero, _ => { }, Vector3.One, 1f, 1, 1f);
-        Assert.Equal(2, TweenPool<PunchTweener>.IdleCount);
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AReserveWaitsInItsKindsPoolUpToTheCapacityAndServesTheNextTweenOfThatKind(TweenKind kind)
+    {
+        Tween.SetCapacity(3, 3);
+        Tween.Reserve(kind, 5);
+        Assert.Equal(3, IdleOf(kind));
+        Tween.Reserve(kind, 1);
+        Assert.Equal(3, IdleOf(kind));
+
+        Start(kind);
+        Assert.Equal(2, IdleOf(kind));
+    }
+
+    private static int IdleOf(TweenKind kind) => kind switch
+    {
+        TweenKind.Sequence => TweenPool<SequenceCore>.IdleCount,
+        TweenKind.Float => TweenPool<ValueTweener<float, Vector4, FloatSpace>>.IdleCount,
+        TweenKind.Vector2 => TweenPool<ValueTweener<Vector2, Vector4, Vector2Space>>.IdleCount,
+        TweenKind.Vector3 => TweenPool<ValueTweener<Vector3, Vector4, Vector3Space>>.IdleCount,
+        TweenKind.Vector4 => TweenPool<ValueTweener<Vector4, Vector4, Vector4Space>>.IdleCount,
+        TweenKind.Rotation => TweenPool<ValueTweener<Quaternion, Quaternion, ShortestRotationSpace>>.IdleCount,
+        TweenKind.MultiTurnRotation => TweenPool<ValueTweener<Quaternion, Vector4, EulerRotationSpace>>.IdleCount,
+        TweenKind.Punch => TweenPool<PunchTweener>.IdleCount,
+        _ => TweenPool<ShakeTweener>.IdleCount,
+    };
+
+    // The public way to each kind, so a reserve filed under the wrong pool shows.
+    private static void Start(TweenKind kind)
+    {
+        switch (kind)
+        {
+            case TweenKind.Sequence: Tween.Sequence(); break;
+            case TweenKind.Float: Tween.To(() => 0f, _ => { }, 1f, 1f); break;
+            case TweenKind.Vector2: Tween.To(() => Vector2.Zero, _ => { }, Vector2.One, 1f); break;
+            case TweenKind.Vector3: Tween.To(() => Vector3.Zero, _ => { }, Vector3.One, 1f); break;
+            case TweenKind.Vector4: Tween.To(() => Vector4.Zero, _ => { }, Vector4.One, 1f); break;
+            case TweenKind.Rotation: Tween.Rotate(() => Quaternion.Identity, _ => { }, new Vector3(0, 90, 0), 1f); break;
+            case TweenKind.MultiTurnRotation: Tween.Rotate(() => Quaternion.Identity, _ => { }, new Vector3(0, 720, 0), 1f, RotateMode.MultiTurn); break;
+            case TweenKind.Punch: Tween.Punch(() => Vector3.Zero, _ => { }, Vector3.One, 1f, 1, 1f); break;
+            case TweenKind.Shake: Tween.Shake(() => Vector3.Zero, _ => { }, Vector3.One, 1f, 1, 90f, true); break;
+        }
     }
 
     [Fact]

@@ -52,4 +52,50 @@ public class OPControllerTests : HostedTest
         Assert.Equal([shown.InstanceId], waiting);
         Assert.Empty(otherWaiting);
     }
+
+    [Fact]
+    public void TheBattlesPoolsAreFilledForEveryShootersBulletsOverTheirLongestLifeAndAFullPile()
+    {
+        var root = controller.SceneObject;
+        controller._OPRifleBullet = PoolOf<OPRifleBullet, RifleBullet>(root, "Tests/ReserveRifle");
+        controller._OPTankBullet = PoolOf<OPTankBullet, TankBullet>(root, "Tests/ReserveShell");
+        controller._OPMissileBullet = PoolOf<OPMissileBullet, MissileBullet>(root, "Tests/ReserveMissile");
+        controller._OPBomberBullet = PoolOf<OPBomberBullet, BomberBullet>(root, "Tests/ReserveBomb");
+        controller._OPGoldBar = PoolOf<OPGoldBar, GoldBar>(root, "Tests/ReserveBar");
+
+        // Units asleep under a hidden field: only their kinds and figures are read.
+        var field = new SceneObject("Field");
+        field.SetActive(false);
+        var mission = field.AddComponent<MissionController>();
+        mission._UnitsBlue = [Unit<Soldier>(field, 1), Unit<Humvee>(field, 4), Unit<Bomber>(field, 6)];
+        mission._UnitsRed = [Unit<Tank>(field, 3), Unit<Patriot>(field, 5), Unit<Nuclear>(field, 7)];
+        mission._UnitsNeutral = [Unit<SoldierSquad>(field, 2)];
+
+        controller.ReserveForBattle(mission);
+
+        // A bullet lives up to 10 s: a rifleman firing every 1 s has 10 out, a car every 0.4 s 25, a squad every 0.8 s 13.
+        var burst = 1 + (int)Modules.Patterns.Singleton<Data.Manager.PlayerDataManager>.Instance.GetSkillsData(Data.Manager.SkillIds.ExtraShots).Effect2;
+        Assert.Equal(10 + 25 + 13 + 10 * burst, controller._OPRifleBullet.SpareCount);
+        Assert.Equal(4, controller._OPTankBullet.SpareCount); // every 2.5 s
+        Assert.Equal(3, controller._OPMissileBullet.SpareCount); // every 4 s
+        Assert.Equal(Bomber.BombCount, controller._OPBomberBullet.SpareCount);
+        Assert.Equal(Player.MaxPileCount, controller._OPGoldBar.SpareCount);
+
+        controller.ReserveForBattle(mission); // the same battle again builds nothing more
+        Assert.Equal(Player.MaxPileCount, controller._OPGoldBar.objectDict.Count);
+    }
+
+    private static TPool PoolOf<TPool, TItem>(SceneObject root, string path) where TPool : Modules.Patterns.ObjectPool<TItem>, new() where TItem : Component, Modules.Patterns.PoolableObject, new()
+    {
+        var pool = new SceneObject(path, root.Transform).AddComponent<TPool>();
+        pool._Template = Templates.Register("Prefabs/Game/" + path, item => item.AddComponent<TItem>());
+        return pool;
+    }
+
+    private static Transform Unit<T>(SceneObject field, int troopId) where T : GroundUnit, new()
+    {
+        var unit = new SceneObject(typeof(T).Name, field.Transform).AddComponent<T>();
+        unit._ActorData.UnitType = troopId;
+        return unit.Transform;
+    }
 }

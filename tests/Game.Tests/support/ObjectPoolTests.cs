@@ -207,4 +207,35 @@ public class ObjectPoolTests : HostedTest
         Assert.Empty(pool.objectDict);
         Assert.Equal(0, pool.Transform.ChildCount);
     }
+
+    [Fact]
+    public void AReserveBuildsSleepingSparesThatStandInForNewCopiesOnly()
+    {
+        var pool = NewPool(new SceneObject("Holder") { Transform = { Position = new Vector3(0, 5, 0) } }.Transform);
+        var given = pool.GetOne();
+        pool.ReturnOne(given);
+        TracedItem.Trace.Clear();
+
+        pool.Reserve(3);
+        pool.Reserve(2); // the pool already holds that many: nothing more
+        Assert.Equal(3, pool.objectDict.Count);
+        Assert.Equal(2, pool.SpareCount);
+        Assert.Empty(TracedItem.Trace); // asleep: not enabled, nothing recycled
+        Assert.Equal(3, pool.Transform.ChildCount); // no holder left behind
+        foreach (var item in pool.objectDict.Values)
+        {
+            Assert.False(item.ActiveSelf);
+            Assert.Equal(new Vector3(1, 5, 0), item.Transform.Position); // placed as one built under the pool
+        }
+
+        // The given-back item goes out first, then the spares in the order built, then new copies.
+        Assert.Same(given, pool.GetOne());
+        TracedItem.Trace.Clear();
+        pool.GetOne();
+        Assert.Equal(["Item2.OnEnable", "Item2.Reset active=True"], TracedItem.Trace);
+        Assert.Equal("Item3", pool.GetOne().Name);
+        Assert.Equal(3, pool.objectDict.Count);
+        Assert.Equal("Item4", pool.GetOne().Name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => pool.Reserve(-1));
+    }
 }

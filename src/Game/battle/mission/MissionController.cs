@@ -30,7 +30,10 @@ public sealed class MissionController : Component
     public IReadOnlyList<Transform> BlockGroups => _BlockGroups;
     public Transform? BirthAnchor => _BirthAnchor;
 
-    /// <summary>Gold, flags and experience carry over from the mission before (zero once the screens cleared them); medals do not.</summary>
+    /// <summary>
+    /// Gold, flags and experience carry over from the mission before (zero once the screens
+    /// cleared them); medals do not. The battle's pools are filled for what it can have out at once.
+    /// </summary>
     protected override void Start()
     {
         var manager = Singleton<MissionDataManager>.Instance;
@@ -44,5 +47,6 @@ public sealed class MissionController : Component
         md.Flags = _Flags.Count;
         md.OccupiedFlags = 0;
         manager.StartMission(md);
+        SceneObject.FindObjectOfType<OPController>()?.ReserveForBattle(this);
     }
 }

@@ -116,7 +116,10 @@ public sealed class MissionDataManager
     }
 
     /// <summary>The missions table's key: chapter, hyphen, mission, no leading zeros.</summary>
-    public static string MissionKey(int chapter, int mission) => $"{chapter}-{mission}";
+    public static string MissionKey(int chapter, int mission) => MissionKeys[chapter, mission];
+
+    // Looked up for every gold block dug: each key is made once.
+    private static readonly NumberPairTexts MissionKeys = new("{0}-{1}");
 
     /// <exception cref="KeyNotFoundException">The table has no row for the mission.</exception>
     public MissionsCSVAutoModel GetMissionConfig(int chapter, int mission)

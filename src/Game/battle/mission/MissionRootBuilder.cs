@@ -129,7 +129,7 @@ public static class MissionRootBuilder
         }
 
         // A troop punches when hit, one punch at a time; the commander, its flock, the flags and the HUD punch besides.
-        Tween.ReservePunches(layout.Units.Count + PunchesBesideTroops);
+        Tween.Reserve(TweenKind.Punch, layout.Units.Count + PunchesBesideTroops);
 
         var birth = new SceneObject("BirthAnchor", root.Transform).Transform;
         birth.LocalPosition = layout.Birth;

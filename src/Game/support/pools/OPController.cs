@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Data.Manager;
+using Data.RuntimeData;
 using Engine;
 using Modules.Patterns;
 
@@ -35,6 +37,53 @@ public sealed class OPController : SceneSingleton<OPController>
     {
         if (isGold) PlayAndTakeBack(_OPGoldParticle, position, isGold);
         else PlayAndTakeBack(_OPRockParticle, position, isGold);
+    }
+
+    /// <summary>
+    /// Fills the pools with what the mission's battle can have out at once, so that none builds
+    /// an item while it plays: the bullets of every troop on the field and of the commander, and
+    /// a full pile of bars. Reserved items sleep until first used, so the battle plays as before.
+    /// </summary>
+    public void ReserveForBattle(MissionController mission)
+    {
+        ArgumentNullException.ThrowIfNull(mission);
+        int rifle = 0, tank = 0, missile = 0, bombs = 0;
+        AddShooters(mission.UnitsBlue, ref rifle, ref tank, ref missile, ref bombs);
+        AddShooters(mission.UnitsRed, ref rifle, ref tank, ref missile, ref bombs);
+        AddShooters(mission.UnitsNeutral, ref rifle, ref tank, ref missile, ref bombs);
+        var commanderShots = 1 + (int)Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.ExtraShots).Effect2;
+        rifle += commanderShots * BulletsOut(_OPRifleBullet, new PlayerData().AtkInterval);
+        _OPRifleBullet?.Reserve(rifle);
+        _OPTankBullet?.Reserve(tank);
+        _OPMissileBullet?.Reserve(missile);
+        _OPBomberBullet?.Reserve(bombs);
+        _OPGoldBar?.Reserve(Player.MaxPileCount);
+    }
+
+    private void AddShooters(IReadOnlyList<Transform> units, ref int rifle, ref int tank, ref int missile, ref int bombs)
+    {
+        foreach (var placed in units)
+        {
+            var unit = placed.SceneObject.GetComponent<GroundUnit>();
+            switch (unit)
+            {
+                case Bomber: bombs += Bomber.BombCount; break;
+                case Tank: tank += BulletsOut(_OPTankBullet, unit._ActorData.AtkInterval); break;
+                case Patriot: missile += BulletsOut(_OPMissileBullet, unit._ActorData.AtkInterval); break;
+                case SoldierUnit or Humvee: rifle += BulletsOut(_OPRifleBullet, unit._ActorData.AtkInterval); break;
+            }
+        }
+    }
+
+    // A bullet is out for at most its longest life (one that meets nothing waits out the whole
+    // of it where it stopped), and its shooter fires once every interval.
+    private static int BulletsOut<T>(ObjectPool<T>? pool, float interval) where T : Bullet
+    {
+        if (pool == null || !(interval > 0)) return 0;
+        pool.Reserve(1);
+        foreach (var item in pool.objectDict.Values)
+            return (int)MathF.Ceiling(item.GetComponent<T>()!._MaxAlivePeriod / interval);
+        return 0;
     }
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then calls <paramref name="onComplete"/>.</summary>

@@ -18,8 +18,8 @@ public enum PoolObjectDefaultParent
 /// <summary>
 /// Hands out and takes back copies of <see cref="_Template"/> so that objects shown many times a
 /// second are made once and reused. A given-back item is hidden under the pool's parent and
-/// waits; the oldest waiting item goes out first. The pool grows on demand, never shrinks and
-/// never destroys an item on its own. Each caller gives back each item it took exactly once,
+/// waits; the oldest waiting item goes out first. The pool grows on demand (or ahead, by
+/// <see cref="Reserve"/>), never shrinks and never destroys an item on its own. Each caller gives back each item it took exactly once,
 /// to the pool it took it from: the pool does not check.
 /// </summary>
 public abstract class ObjectPool<T> : Component where T : Component, PoolableObject
@@ -47,6 +47,12 @@ public abstract class ObjectPool<T> : Component where T : Component, PoolableObj
         return item;
     }
 
+    /// <summary>Copies built ahead by <see cref="Reserve"/>, asleep, in the order they were built.</summary>
+    private readonly Queue<SceneObject> spares = new();
+
+    /// <summary>How many reserved copies still sleep, never handed out.</summary>
+    public int SpareCount => spares.Count;
+
     /// <summary>The oldest waiting item, still inactive, or else a new copy (which is in use at once).</summary>
     public SceneObject RetrieveOne()
     {
@@ -56,9 +62,49 @@ public abstract class ObjectPool<T> : Component where T : Component, PoolableObj
             availableList.RemoveAt(0);
             return objectDict[id];
         }
+        if (spares.TryDequeue(out var spare))
+        {
+            spare.SetActive(true);
+            return spare;
+        }
+        return Build(GetParent());
+    }
 
+    /// <summary>
+    /// Builds spare copies until the pool holds <paramref name="count"/> items (in use, waiting
+    /// and spare together), so that a battle which never has more out at once builds none while
+    /// it plays. A spare stands in for a new copy: it is handed out only where one would be built,
+    /// and sleeps until then, so it wakes (and draws from the shared random numbers) just when a
+    /// copy built then would.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (objectDict.Count >= count) return;
+        var parent = GetParent();
+        // Built under a hidden holder where the parent is, so they are placed as if built there.
+        var holder = new SceneObject("Reserve", parent);
+        holder.SetActive(false);
+        try
+        {
+            while (objectDict.Count < count)
+            {
+                var item = Build(holder.Transform);
+                item.SetActive(false);
+                item.Transform.SetParent(parent, worldPositionStays: true);
+                spares.Enqueue(item);
+            }
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(holder);
+        }
+    }
+
+    private SceneObject Build(Transform? parent)
+    {
         var template = _Template ?? throw new InvalidOperationException($"Pool \"{Name}\" has no template to copy.");
-        var copy = Templates.Instantiate(template, GetParent(), _WorldPositionStays);
+        var copy = Templates.Instantiate(template, parent, _WorldPositionStays);
         if (copy.GetComponent<T>() == null)
         {
             SceneObject.DestroyImmediate(copy);
@@ -104,6 +150,7 @@ public abstract class ObjectPool<T> : Component where T : Component, PoolableObj
         foreach (var item in objectDict.Values) SceneObject.Destroy(item);
         objectDict.Clear();
         availableList.Clear();
+        spares.Clear();
     }
 
     /// <summary>The parent for items; null for the scene root.</summary>

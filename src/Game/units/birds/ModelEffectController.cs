@@ -120,43 +120,24 @@ public sealed class ModelEffectController : SceneSingleton<ModelEffectController
     }
 
     // Any flock may be all of one kind, so each pool holds as many birds as can fly at once,
-    // and a flight never builds a bird (with its landing callback and queue room) mid-battle.
+    // and a flight never builds a bird (with its landing callback, queue room and move) mid-battle.
     private void ReserveBirds()
     {
         var most = MostBirdsInFlight();
         curIndexQueue.EnsureCapacity(most);
         landings.EnsureCapacity(4 * most);
-        // Built under a hidden holder, they stay asleep: a bird wakes (and draws its wing beat
-        // from the shared random numbers) on its first flight, just as a bird built then would.
-        var holder = new SceneObject("BirdReserve");
-        holder.SetActive(false);
-        Reserve(_CrowPool, most, holder.Transform);
-        Reserve(_EaglePool, most, holder.Transform);
-        Reserve(_SeaGullPool, most, holder.Transform);
-        Reserve(_VulturePool, most, holder.Transform);
-        SceneObject.Destroy(holder);
+        Tween.Reserve(TweenKind.Vector3, most);
+        Reserve(_CrowPool, most);
+        Reserve(_EaglePool, most);
+        Reserve(_SeaGullPool, most);
+        Reserve(_VulturePool, most);
     }
 
-    private void Reserve<T>(ObjectPool<T>? pool, int count, Transform holder) where T : Component, PoolableObject
+    private void Reserve<T>(ObjectPool<T>? pool, int count) where T : Component, PoolableObject
     {
         if (pool == null) return;
-        var parent = pool._Parent;
-        pool._Parent = holder;
-        var made = new List<SceneObject>(count);
-        try
-        {
-            while (pool.availableList.Count + made.Count < count) made.Add(pool.RetrieveOne());
-        }
-        finally
-        {
-            pool._Parent = parent;
-        }
-        foreach (var bird in made)
-        {
-            bird.SetActive(false);
-            pool.ReturnOne(bird);
-            LandingOf(bird);
-        }
+        pool.Reserve(count);
+        foreach (var bird in pool.objectDict.Values) LandingOf(bird);
     }
 
     private void LaunchOne()
