@@ -41,6 +41,12 @@ public sealed class NumberPairTexts
     /// <param name="format">A composite format with the numbers as {0} and {1}.</param>
     public NumberPairTexts(string format) => this.format = format;
 
+    /// <summary>Makes the texts of every first number from 0 to <paramref name="second"/> with <paramref name="second"/>, ahead of their use.</summary>
+    public void PrepareUpTo(long second)
+    {
+        for (var first = 0L; first <= second && texts.Count < NumberTexts.Capacity; first++) _ = this[first, second];
+    }
+
     public string this[long first, long second]
     {
         get

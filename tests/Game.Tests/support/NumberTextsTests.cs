@@ -32,4 +32,16 @@ public class NumberTextsTests
         Assert.NotSame(texts[99999, 100000], texts[99999, 100000]);
         Assert.Same(first, texts[3, 10]);
     }
+
+    [Fact]
+    public void PreparedPairsAreMadeAheadAndHandedOutAfterwards()
+    {
+        var texts = new NumberPairTexts("{0}/{1}");
+        texts.PrepareUpTo(20);
+        _ = texts[1, 20]; // the lookup's own first-call costs, before measuring
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var (none, some, all) = (texts[0, 20], texts[7, 20], texts[20, 20]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // no text made on use
+        Assert.Equal(("0/20", "7/20", "20/20"), (none, some, all));
+    }
 }

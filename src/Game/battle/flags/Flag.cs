@@ -69,6 +69,8 @@ public class Flag : PlayerTrigger
     {
         base.Start();
         droppedCount = 0;
+        // Every count this flag will show, made now rather than one per bar paid in the battle.
+        PriceTexts.PrepareUpTo(_UnlockLimit);
         UpdateText();
     }
 

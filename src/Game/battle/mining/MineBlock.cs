@@ -31,7 +31,7 @@ public class MineBlock : BaseMatSwitchObject
 
     // What the running shake leaves when it ends, and its end made once: a hit leaves no garbage.
     private int shakenLayers;
-    private Action? finishShake;
+    private Action finishShake = null!;
 
     /// <summary>Raised once, on the hit that uses the block's health up.</summary>
     public event Action<MineBlock>? DugOut;
@@ -58,6 +58,7 @@ public class MineBlock : BaseMatSwitchObject
 
     protected override void Awake()
     {
+        finishShake = FinishShake; // made with the block, not on its first stroke in the battle
         UpdateGold(_HasGold);
         UpdatePuzzleBlock(_IsPuzzleBlock);
     }
@@ -81,7 +82,7 @@ public class MineBlock : BaseMatSwitchObject
                 shakenLayers = newLayers;
                 shake = _LayerTransform[newLayers]
                     .DOShakePosition(animDuration, Vector3.UnitY, vibrato: 2, randomness: 90, fadeOut: true)
-                    .OnComplete(finishShake ??= FinishShake);
+                    .OnComplete(finishShake);
             }
             else
                 UpdateLayer(newLayers);
