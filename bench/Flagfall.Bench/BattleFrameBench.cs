@@ -1,13 +1,12 @@
 using BenchmarkDotNet.Attributes;
 
-// Figures (short job, this machine): 1.56 ms a frame; 0.82 managed bytes a frame in the setup's
-// check (0.89 before the pools were filled at battle start and the gold readout and mission key
-// reused their texts), 3 B in the Allocated column. Over 40 000 frames ("battle-alloc 40000"):
-// 1.14 B a frame, was 1.77; no pool builds an item any more (the rifle pool holds 596 bullets).
-// What is left comes from outside the pools: each bar paid into the far flag makes the flag a new
-// "paid/price" text (88-96 B, and its text cache grows now and then, up to 8 KB), each block's
-// first dig stroke makes the block its shake callback (64 B), and the driver's path search grows
-// its open list once (2 KB).
+// Figures (short job, this machine): 1.6-1.7 ms a frame; 0.28 managed bytes a frame in the
+// setup's check (0.82 before each flag made its counts when placed and each block its shake
+// callback when built; 0.89 before the pools were filled at battle start), 3 B in the Allocated
+// column. Over 20 000 frames ("battle-alloc 20000") 17 frames allocate: the commander's gold
+// fly-in builds a sixth icon the first time six are out at once (about 96 KB, once), the
+// driver's path search grows its open list on its longest paths (2-4 KB, twice), and a handful of
+// 56-248 B one-offs along the commander's controller and tweens.
 
 /// <summary>
 /// One headless frame of the steady <see cref="BenchBattle"/>, battle HUD open as in the game.
