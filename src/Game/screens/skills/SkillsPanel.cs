@@ -17,7 +17,7 @@ namespace Runtime;
 /// over the tiles like a slot machine, lands on the skill the rules chose, and sends a star to the
 /// rank bar; the rank-up window follows when that upgrade completed the rank.
 /// </summary>
-public sealed class SkillsPanel : Component
+public sealed class SkillsPanel : MenuPage
 {
     public const string PlayerRT = "PlayerRT";
     public const float StepSeconds = 0.2f, StarFlySeconds = 1f, StarShrinkSeconds = 0.3f;
@@ -40,9 +40,6 @@ public sealed class SkillsPanel : Component
     /// <summary>Where the commander preview's texture is shown.</summary>
     public RawImage? _PlayerPreview;
 
-    /// <summary>Shown instead of the page while the tab is locked.</summary>
-    public SceneObject? _Lock;
-    public SceneObject? _Content;
 
     private Sequence rollAnim;
     private bool isRolling;
@@ -89,12 +86,6 @@ public sealed class SkillsPanel : Component
     {
         previewRig = UIManager.Instance.OpenRenderTexture(PlayerRT);
         if (_PlayerPreview != null && previewRig?.GetComponentInChildren<Camera>() is { } camera) _PlayerPreview.Texture = camera.TargetTexture;
-    }
-
-    public void SetLocked(bool locked)
-    {
-        _Lock?.SetActive(locked);
-        _Content?.SetActive(!locked);
     }
 
     /// <summary>The highest rank of the ranks table; past it nothing more can be rolled.</summary>

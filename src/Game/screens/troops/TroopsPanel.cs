@@ -12,11 +12,9 @@ namespace Runtime;
 /// follows every change of a training and the end of every running one, and stays behind its
 /// lock until the tab opens.
 /// </summary>
-public sealed class TroopsPanel : Component
+public sealed class TroopsPanel : MenuPage
 {
     public TroopItem[] _TroopItems = [];
-    public SceneObject? _Lock;
-    public SceneObject? _Content;
 
     private readonly List<int> allTroops = new();
 
@@ -43,12 +41,6 @@ public sealed class TroopsPanel : Component
     protected override void Update()
     {
         if (nextFinish > 0 && TimeUtils.GetCurrentUTCSeconds() >= nextFinish) UpdatePanel();
-    }
-
-    public void SetLocked(bool locked)
-    {
-        _Lock?.SetActive(locked);
-        _Content?.SetActive(!locked);
     }
 
     /// <summary>Names, pictures and marks from the table and the training records; a tile without a kind is hidden.</summary>
