@@ -432,6 +432,9 @@ public class Player : Component, IAttackable, IPickupTaker
         Fly(_CollectGold, position, LastPileTransform, num, onGoldLanded!);
     }
 
+    /// <summary>Bars flying onto the pile that have not landed yet.</summary>
+    public int GoldsIncoming => _CollectGold?.InFlight ?? 0;
+
     /// <summary>Whether the commander can hand over a bar: alive, not winning, and carrying one.</summary>
     public bool CanPay => IsDroppable() && HasPileStock;
 

@@ -92,7 +92,9 @@ public class Flag : PlayerTrigger
         if (isOver || droppedCount >= _UnlockLimit || !hasEntered || hasLeft) return;
         if (Mission.CurrentMission is not { } md) return;
 
-        if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum < _UnlockLimit - droppedCount)
+        // Bars still flying onto the pile count: the last block's gold may not have landed yet.
+        var incoming = colObj?.GetComponentInParent<Player>()?.GoldsIncoming ?? 0;
+        if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum + incoming < _UnlockLimit - droppedCount)
         {
             isOver = true;
             MissionFlow.FailMission();

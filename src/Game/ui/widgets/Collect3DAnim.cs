@@ -94,6 +94,9 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
 
     public bool IsPlaying => particlesDict.Count > 0;
 
+    /// <summary>Icons on their way that have not arrived yet.</summary>
+    public int InFlight => particlesDict.Count;
+
     /// <summary>Smooth start and stop from (0, 0) to (1, 1).</summary>
     public static float EaseInOut(float t) => t * t * (3f - 2f * t);
 

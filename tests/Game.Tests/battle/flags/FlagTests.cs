@@ -135,6 +135,21 @@ public sealed class FlagTests : HostedTest
     }
 
     [Fact]
+    public void The_last_blocks_bars_still_flying_onto_the_pile_count_against_the_defeat()
+    {
+        var flag = NewFlag(2);
+        StandAt(FlagAt);
+        Host.Step();
+        Player.CollectGolds(Player.Transform.Position + new Vector3(0, 0, 3), 2); // the last block's yield, in the air
+        DigEverything();
+        Host.Step();
+
+        Assert.False(flag.IsOver);
+        Host.RunSeconds(2.5f);
+        Assert.Equal((2, 1), (flag.DroppedCount, Mission.OccupiedFlags));
+    }
+
+    [Fact]
     public void Taking_the_first_of_two_flags_raises_the_own_flag_but_the_battle_goes_on()
     {
         Mission.Flags = 2;
