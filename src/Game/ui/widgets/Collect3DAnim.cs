@@ -206,7 +206,7 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
     private void Turn(Transform icon, in ParticleLifetimeData data, float dt)
     {
         if (!_RandomRotation) return;
-        icon.LocalRotation = RotateTowards(icon.LocalRotation, Rotations.Euler(data.Rotation), _RotationSpeed * dt);
+        icon.LocalRotation = Rotations.RotateTowards(icon.LocalRotation, Rotations.Euler(data.Rotation), _RotationSpeed * dt);
     }
 
     private Vector3 Endpoint()
@@ -240,14 +240,6 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
                 Rotation = _RandomRotation ? RandomUtils.Range(_MinRandomRotation, _MaxRandomRotation) : Vector3.Zero,
             };
         }
-    }
-
-    internal static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var dot = Math.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
-        var angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
-        if (angle <= maxDegrees || angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
     internal static int CheckedCount(int num) =>
