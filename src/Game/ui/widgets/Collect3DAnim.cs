@@ -104,6 +104,21 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
         return this;
     }
 
+    /// <summary>
+    /// Fills the pool for one-bar bursts of <paramref name="bars"/> bars in all, started at least
+    /// <paramref name="interval"/> seconds apart from at most <paramref name="reach"/> away from
+    /// the endpoint. A bar is out for its ejection and the attraction's ramp, and at worst the
+    /// whole reach at full speed after them; no more are out at once than start in that time,
+    /// plus one starting in the step the oldest lands.
+    /// </summary>
+    public void ReserveForPayments(float interval, int bars, float reach)
+    {
+        int inFlight = interval > 0 && _AttractionSpeed > 0
+            ? (int)MathF.Ceiling((TotalTime + reach / _AttractionSpeed) / interval) + 1
+            : bars;
+        Reserve(Math.Max(0, Math.Min(inFlight, bars)));
+    }
+
     /// <summary>A burst of <paramref name="num"/> icons to a fixed point.</summary>
     public void PlayAt(Vector3 position, int num)
     {
