@@ -66,6 +66,25 @@ public static class Rotations
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>The angle in degrees of the turn between two rotations.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
+        // Multiplied by 180 before the division by pi: the rounding the turning units have always had.
+        return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+    }
+
+    /// <summary>
+    /// <paramref name="from"/> turned towards <paramref name="to"/> by at most
+    /// <paramref name="maxDegrees"/>; <paramref name="to"/> itself once it is that close.
+    /// </summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        var angle = Angle(from, to);
+        if (angle <= maxDegrees || angle == 0) return to;
+        return Quaternion.Slerp(from, to, maxDegrees / angle);
+    }
+
     private static float Wrap(float degrees)
     {
         var d = degrees % 360f;

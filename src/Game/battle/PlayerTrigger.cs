@@ -72,6 +72,19 @@ public class PlayerTrigger : Component, IPlayerOwner
         onLeave?.Invoke(leaving);
     }
 
+    /// <summary>
+    /// Fills <paramref name="anim"/> for the <paramref name="bars"/> bars paid here one every
+    /// <paramref name="interval"/> seconds, each flying from the top of a pile
+    /// <paramref name="pileTop"/> high on a payer anywhere in the area.
+    /// </summary>
+    protected void ReservePayments(Collect3DAnim? anim, float interval, int bars, float pileTop)
+    {
+        if (anim == null || GetComponent<BoxCollider>() is not { } box) return;
+        var endpoint = (anim._EndpointTransform ?? Transform).Position;
+        var reach = Vector3.Distance(endpoint, AreaCenter(box)) + AreaHalfSize(box).Length() + pileTop;
+        anim.ReserveForPayments(interval, bars, reach);
+    }
+
     private static Vector3 AreaCenter(BoxCollider box) => box.Transform.TransformPoint(box.Center);
 
     // The box as the object's world scale sizes it, kept upright: areas are laid out axis-aligned.

@@ -311,7 +311,7 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         var flat = direction - up * Vector3.Dot(direction, up);
         if (flat.LengthSquared() < 0.000001f) return;
         var goal = Rotations.LookRotation(flat, up);
-        target.Rotation = TurnTowards(target.Rotation, goal, _RotationSpeed * deltaTime);
+        target.Rotation = Rotations.RotateTowards(target.Rotation, goal, _RotationSpeed * deltaTime);
     }
 
     public void ApplyVelocity(Vector3 appliedVelocity, float deltaTime)
@@ -367,13 +367,5 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
     {
         var n2 = normal.LengthSquared();
         return n2 > 0 ? v - normal * (Vector3.Dot(v, normal) / n2) : v;
-    }
-
-    private static Quaternion TurnTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
-        var angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
-        if (angle <= maxDegrees || angle == 0) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 }

@@ -365,7 +365,7 @@ public sealed class HomeView : GUIWindow
         RefreshCountdowns();
         Sounds.PlayEffect(Effects.BOX_CLAIM);
         if (UIManager.Instance.Player is { } commander)
-            commander.CollectGolds(commander.PosTransform.Position, CommonDataCollection.GameChapter * 10 + 10);
+            commander.CollectGolds(commander.PosTransform.Position, Player.GoldBoxBars(CommonDataCollection.GameChapter));
     }
 
     private void PlayVideo(string placement, Action onReward) =>

@@ -425,6 +425,25 @@ public class Player : Component, IAttackable, IPickupTaker
 
     // ---- the gold pile ----
 
+    /// <summary>How far above the commander's feet the top bar of a full pile sits.</summary>
+    public float FullPileTop =>
+        (_BackPile != null ? _BackPile.Position.Y - PosTransform.Position.Y : 0) + (MaxPileCount + 1) / 2 * _PileStep;
+
+    /// <summary>The bars the battle's gold box pays at once in <paramref name="chapter"/>.</summary>
+    public static int GoldBoxBars(int chapter) => chapter * 10 + 10;
+
+    /// <summary>
+    /// Fills the gold fly-in for the most bars it has out at once in the mission: a gold box's
+    /// burst with the richest block's payout over it. Digging a block out takes several strokes,
+    /// longer than a payout's flight, so two payouts do not overlap.
+    /// </summary>
+    public void ReserveFlyIn(int chapter, int mission)
+    {
+        if (_CollectGold == null) return;
+        var richestBlock = Mission.GetMostGoldsByMission(chapter, mission) + (int)Skills.GetSkillsData(SkillIds.ExtraGold).Effect2;
+        _CollectGold.Reserve(GoldBoxBars(chapter) + richestBlock);
+    }
+
     /// <summary>Flies <paramref name="num"/> bars from <paramref name="position"/> onto the pile.</summary>
     public void CollectGolds(Vector3 position, int num)
     {

@@ -60,6 +60,9 @@ public class ArmyUnlock : PlayerTrigger
         UpdateText();
     }
 
+    /// <summary>Fills the fly-in for this army's payments from a pile up to <paramref name="pileTop"/> high, so that recruiting builds no icon.</summary>
+    public void ReserveFlyIn(float pileTop) => ReservePayments(_CollectGold, _DroppingInt, _UnlockLimit, pileTop);
+
     /// <summary>
     /// The price bubble: the bars still missing beside a bar icon, or the army's salute once paid,
     /// over the army's level.

@@ -74,6 +74,9 @@ public class Flag : PlayerTrigger
         UpdateText();
     }
 
+    /// <summary>Fills the fly-in for this flag's payments from a pile up to <paramref name="pileTop"/> high, so that paying builds no icon.</summary>
+    public void ReserveFlyIn(float pileTop) => ReservePayments(_CollectGold, _DroppingInt, _UnlockLimit, pileTop);
+
     public void UpdateText()
     {
         if (_Text == null) return;

@@ -138,10 +138,21 @@ public sealed class MissionDataManager
     /// <exception cref="InvalidDataException">The row's golds column holds fewer than two values.</exception>
     public int GetRandomGoldsByMission(int chapter, int mission)
     {
+        var (least, aboveMost) = GoldsRange(chapter, mission);
+        return RandomUtils.Range(least, aboveMost);
+    }
+
+    /// <summary>The most gold bars one gold block of the mission can yield.</summary>
+    /// <exception cref="InvalidDataException">The row's golds column holds fewer than two values.</exception>
+    public int GetMostGoldsByMission(int chapter, int mission) => GoldsRange(chapter, mission).AboveMost - 1;
+
+    // The golds column: the least a block yields and one more than the most.
+    private (int Least, int AboveMost) GoldsRange(int chapter, int mission)
+    {
         var golds = GetMissionConfig(chapter, mission).golds;
         if (golds.Count < 2)
             throw new InvalidDataException($"The golds of mission \"{MissionKey(chapter, mission)}\" need two values, found {golds.Count}.");
-        return RandomUtils.Range(golds[0], golds[1]);
+        return (golds[0], golds[1]);
     }
 
     private MissionData Running() =>

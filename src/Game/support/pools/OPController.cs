@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Data.DBCollection;
 using Data.Manager;
 using Data.RuntimeData;
 using Engine;
@@ -58,6 +59,18 @@ public sealed class OPController : SceneSingleton<OPController>
         _OPMissileBullet?.Reserve(missile);
         _OPBomberBullet?.Reserve(bombs);
         _OPGoldBar?.Reserve(Player.MaxPileCount);
+        ReserveFlyIns(mission);
+    }
+
+    // The gold fly-ins' icons: the commander's bursts, and the payments of every flag and of
+    // every recruitment point (only neutral armies have one with a price).
+    private static void ReserveFlyIns(MissionController mission)
+    {
+        var commander = SceneObject.FindObjectOfType<Player>();
+        commander?.ReserveFlyIn(CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
+        var pileTop = commander?.FullPileTop ?? 0;
+        foreach (var flag in mission.Flags) flag.SceneObject.GetComponentInChildren<Flag>(includeInactive: true)?.ReserveFlyIn(pileTop);
+        foreach (var unit in mission.UnitsNeutral) unit.SceneObject.GetComponent<GroundUnit>()?._ArmyUnlock?.ReserveFlyIn(pileTop);
     }
 
     private void AddShooters(IReadOnlyList<Transform> units, ref int rifle, ref int tank, ref int missile, ref int bombs)

@@ -315,7 +315,7 @@ public class Collect2DAnim : ObjectPool<Collect2DAnimParticle>
     private void Turn(Transform icon, in ParticleLifetimeData data, float dt)
     {
         if (!_RandomRotation) return;
-        icon.LocalRotation = Collect3DAnim.RotateTowards(icon.LocalRotation, Rotations.Euler(data.Rotation), _RotationSpeed * dt);
+        icon.LocalRotation = Rotations.RotateTowards(icon.LocalRotation, Rotations.Euler(data.Rotation), _RotationSpeed * dt);
     }
 
     private Vector2 Endpoint() =>

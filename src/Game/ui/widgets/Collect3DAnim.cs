@@ -107,6 +107,21 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
         return this;
     }
 
+    /// <summary>
+    /// Fills the pool for one-bar bursts of <paramref name="bars"/> bars in all, started at least
+    /// <paramref name="interval"/> seconds apart from at most <paramref name="reach"/> away from
+    /// the endpoint. A bar is out for its ejection and the attraction's ramp, and at worst the
+    /// whole reach at full speed after them; no more are out at once than start in that time,
+    /// plus one starting in the step the oldest lands.
+    /// </summary>
+    public void ReserveForPayments(float interval, int bars, float reach)
+    {
+        int inFlight = interval > 0 && _AttractionSpeed > 0
+            ? (int)MathF.Ceiling((TotalTime + reach / _AttractionSpeed) / interval) + 1
+            : bars;
+        Reserve(Math.Max(0, Math.Min(inFlight, bars)));
+    }
+
     /// <summary>A burst of <paramref name="num"/> icons to a fixed point.</summary>
     public void PlayAt(Vector3 position, int num)
     {
@@ -209,7 +224,7 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
     private void Turn(Transform icon, in ParticleLifetimeData data, float dt)
     {
         if (!_RandomRotation) return;
-        icon.LocalRotation = RotateTowards(icon.LocalRotation, Rotations.Euler(data.Rotation), _RotationSpeed * dt);
+        icon.LocalRotation = Rotations.RotateTowards(icon.LocalRotation, Rotations.Euler(data.Rotation), _RotationSpeed * dt);
     }
 
     private Vector3 Endpoint()
@@ -243,14 +258,6 @@ public class Collect3DAnim : ObjectPool<Collect3DAnimParticle>
                 Rotation = _RandomRotation ? RandomUtils.Range(_MinRandomRotation, _MaxRandomRotation) : Vector3.Zero,
             };
         }
-    }
-
-    internal static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var dot = Math.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
-        var angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
-        if (angle <= maxDegrees || angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
     internal static int CheckedCount(int num) =>

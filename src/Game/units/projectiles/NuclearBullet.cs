@@ -50,7 +50,7 @@ public sealed class NuclearBullet : ArcBullet
         if (_Pointer == null) return;
         var direction = point - Transform.Position;
         if (direction.LengthSquared() > 0) _Pointer.Rotation = UpTo(Vector3.Normalize(direction));
-        if (_Visuals != null) _Visuals.Rotation = TurnTowards(_Visuals.Rotation, _Pointer.Rotation, TurnDegreesPerSecond * seconds);
+        if (_Visuals != null) _Visuals.Rotation = Rotations.RotateTowards(_Visuals.Rotation, _Pointer.Rotation, TurnDegreesPerSecond * seconds);
     }
 
     /// <summary>The rotation that carries world up onto <paramref name="up"/> by the shortest turn.</summary>
@@ -60,19 +60,5 @@ public sealed class NuclearBullet : ArcBullet
         if (dot < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         var axis = Vector3.Cross(Vector3.UnitY, up);
         return Quaternion.Normalize(new Quaternion(axis, 1 + dot));
-    }
-
-    /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    internal static Quaternion TurnTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var angle = AngleBetween(from, to);
-        return angle <= maxDegrees ? to : Quaternion.Slerp(from, to, maxDegrees / angle);
-    }
-
-    /// <summary>The angle in degrees of the turn between two rotations.</summary>
-    internal static float AngleBetween(Quaternion a, Quaternion b)
-    {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2 * MathF.Acos(dot) * 180f / MathF.PI;
     }
 }

@@ -295,6 +295,24 @@ public sealed class PlayerTests : HostedTest
     }
 
     [Fact]
+    public void The_fly_in_reserve_holds_a_gold_box_burst_with_the_richest_payout_over_it()
+    {
+        Rig();
+        Player.ReserveFlyIn(1, 1);
+        var anim = Player._CollectGold!;
+        int reserved = anim.objectDict.Count;
+        // Mission 1-1 yields 3#6 bars a block, and the extra-gold skill up to its trials more.
+        int richest = 5 + (int)Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.ExtraGold).Effect2;
+
+        Player.CollectGolds(Player.Transform.Position, Player.GoldBoxBars(1));
+        Player.CollectGolds(Player.Transform.Position, richest);
+
+        Assert.Equal(20 + richest, reserved);
+        Assert.Equal(reserved, anim.objectDict.Count);
+        Assert.Equal(0, anim.SpareCount);
+    }
+
+    [Fact]
     public void The_pile_shows_at_most_50_bars_and_gold_beyond_the_capacity_is_lost()
     {
         Rig();

@@ -184,4 +184,46 @@ public class Collect3DAnimTests : HostedTest
         Assert.True(Host.RunUntil(() => !anim.IsPlaying, 600));
         Assert.Equal(2, arrivals.Count);
     }
+
+    [Theory]
+    [InlineData(0f)] // the payer at the endpoint
+    [InlineData(10f)] // the top of a full pile across a flag's area
+    public void PaymentsAnIntervalApartNeverNeedAnIconPastTheReserve(float reach)
+    {
+        // The game's fly-in, with the test's light bar.
+        var anim = GameTemplates.FlyIn(new SceneObject("Flag").Transform, Vector3.Zero);
+        anim._Template = Bar;
+        anim.OnItemAdded(() => arrivals.Add(Time.FixedTime));
+        var endpoint = new SceneObject("Endpoint").Transform;
+        const float interval = 0.1f;
+        const int bars = 40;
+        anim.ReserveForPayments(interval, bars, reach);
+        int reserved = anim.objectDict.Count;
+        Assert.InRange(reserved, 2, bars / 2);
+
+        float waited = 0;
+        for (int paid = 0; paid < bars; Host.Step())
+        {
+            waited += Time.DeltaTime;
+            if (waited < interval) continue;
+            waited = 0;
+            anim.Transform.Position = new Vector3(0, reach, 0);
+            anim.PlayAt(endpoint, 1);
+            paid++;
+        }
+        Assert.True(Host.RunUntil(() => !anim.IsPlaying, 600));
+
+        Assert.Equal(bars, arrivals.Count);
+        Assert.Equal(reserved, anim.objectDict.Count);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 3, 3)] // a cheap price never has more out than it costs
+    [InlineData(0f, 12, 12)] // paid every frame: every bar may be out at once
+    public void APaymentReserveNeverExceedsThePrice(float interval, int bars, int reserved)
+    {
+        var anim = NewAnim();
+        anim.ReserveForPayments(interval, bars, reach: 5f);
+        Assert.Equal(reserved, anim.SpareCount);
+    }
 }

@@ -47,8 +47,8 @@ public class NuclearBulletTests : HostedTest
         {
             var before = visuals.Rotation;
             Host.Step();
-            largestStep = MathF.Max(largestStep, NuclearBullet.AngleBetween(before, visuals.Rotation));
-            largestLag = MathF.Max(largestLag, NuclearBullet.AngleBetween(visuals.Rotation, warhead._Pointer!.Rotation));
+            largestStep = MathF.Max(largestStep, Rotations.Angle(before, visuals.Rotation));
+            largestLag = MathF.Max(largestLag, Rotations.Angle(visuals.Rotation, warhead._Pointer!.Rotation));
             return warhead.State == BulletState.Blasted;
         }, 1000));
 
