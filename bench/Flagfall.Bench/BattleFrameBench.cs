@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 
 // Figures (short job, this machine): 1.6-1.7 ms a frame; 0.28 managed bytes a frame in the
 // setup's check (0.82 before each flag made its counts when placed and each block its shake
-// callback when built; 0.89 before the pools were filled at battle start), 3 B in the Allocated
-// column. Over 20 000 frames ("battle-alloc 20000") 15 frames allocate: the driver's path search
+// callback when built; 0.89 before the pools were filled at battle start); the Allocated
+// column reads "-" (under a byte per frame; it read 3 B before the gold fly-ins were filled). Over 20 000 frames ("battle-alloc 20000") 15 frames allocate: the driver's path search
 // grows its open list on its longest paths (2-4 KB, twice), and a handful of 56-840 B one-offs
 // along the commander's controller and tweens. (16 before the gold fly-ins were filled at battle
 // start: the commander's built a sixth icon the first time six were out at once, 1 KB.)
