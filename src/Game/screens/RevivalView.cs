@@ -24,8 +24,13 @@ public sealed class RevivalView : GUIWindow
 
     public const int RingBeads = 30;
 
+    /// <summary>How long past the offer a video's answer is waited for before the defeat stands anyway.</summary>
+    public const float VideoAnswerSeconds = 60f;
+
     private float countdown = OfferSeconds;
     private bool isCountdownActive;
+    private bool waitingForVideo;
+    private float overtime;
     private bool isRewarded;
     private bool bound;
 
@@ -41,6 +46,8 @@ public sealed class RevivalView : GUIWindow
         bound = true;
         countdown = OfferSeconds;
         isRewarded = false;
+        waitingForVideo = false;
+        overtime = 0;
         UpdateUI();
         isCountdownActive = true;
     }
@@ -48,7 +55,8 @@ public sealed class RevivalView : GUIWindow
     public override void OnWindowClose() => isCountdownActive = false;
 
     // The countdown goes on while a video is being asked for, but the defeat waits for the video's
-    // answer: a video still loading or playing when the time runs out can still revive.
+    // answer: a video still loading or playing when the time runs out can still revive. An answer
+    // that never comes lets the defeat stand after a while.
     protected override void Update()
     {
         if (!isCountdownActive) return;
@@ -57,7 +65,7 @@ public sealed class RevivalView : GUIWindow
             countdown = Math.Max(countdown - Time.DeltaTime, 0);
             UpdateUI();
         }
-        else if (VideoLoadingManager.IsIdle()) OnFail();
+        else if (!waitingForVideo || (overtime += Time.UnscaledDeltaTime) >= VideoAnswerSeconds) OnFail();
     }
 
     // Updated every frame of the countdown: the texts are made once.
@@ -83,13 +91,16 @@ public sealed class RevivalView : GUIWindow
 
     public void OnVideoBtnClick()
     {
-        if (isRewarded || !isCountdownActive) return;
-        ScreenKit.PlayVideo(AdUnitID.Video_LevelRevival, Revive);
+        // Another video still being answered takes no new request, so nothing to wait for.
+        if (isRewarded || !isCountdownActive || waitingForVideo || !VideoLoadingManager.IsIdle()) return;
+        waitingForVideo = true;
+        ScreenKit.PlayVideo(AdUnitID.Video_LevelRevival, Revive, () => waitingForVideo = false);
     }
 
     /// <summary>The same mission again from the landing, with nothing carried over, full health and the gift of bars.</summary>
     private void Revive()
     {
+        waitingForVideo = false;
         if (isRewarded || !isCountdownActive) return;
         isCountdownActive = false;
         isRewarded = true;

@@ -20,14 +20,22 @@ public static class ScreenKit
 
     public const string NoAds = "No ads available now!";
 
-    /// <summary>Plays a rewarded video for <paramref name="placement"/>; <paramref name="onReward"/> runs when it pays, the toast says so when none can be shown.</summary>
-    public static void PlayVideo(string placement, Action onReward) =>
+    /// <summary>
+    /// Plays a rewarded video for <paramref name="placement"/>; <paramref name="onReward"/> runs when it pays,
+    /// <paramref name="onNoReward"/> when it ends without paying, and the toast says so when none can be shown.
+    /// </summary>
+    public static void PlayVideo(string placement, Action onReward, Action? onNoReward = null) =>
         VideoLoadingManager.PlayAds(placement,
             rewarded =>
             {
                 if (rewarded) onReward();
+                else onNoReward?.Invoke();
             },
-            () => UIManager.Instance.ShowToast(NoAds));
+            () =>
+            {
+                UIManager.Instance.ShowToast(NoAds);
+                onNoReward?.Invoke();
+            });
 
     /// <summary>The ground of each chapter, by chapter: the valley, the desert, the ice, the citadel; one item each on the menu and the map.</summary>
     public static readonly Color[] ChapterGrounds = [Palette.Grass, Palette.Sand, Palette.Hex(0xDDEFF7), Palette.Hex(0x9AA3AE)];

@@ -20,6 +20,14 @@ public sealed class RevivalViewTests : BattleScreenTest
         Host.RunSeconds(5); // the landing
     }
 
+    public override void Dispose()
+    {
+        base.Dispose();
+        VideoLoadingManager.ResetForTests();
+        Singleton<AdsManager>.ResetForTests();
+        AdsManager.NetworkFactory = () => new LocalAdNetwork();
+    }
+
     private static RevivalView Offer => UI.GetOpenedWindowComponent<RevivalView>(WindowID.RevivalView)!;
 
     [Fact]
@@ -72,5 +80,40 @@ public sealed class RevivalViewTests : BattleScreenTest
         offer.OnVideoBtnClick(); // a second press after it paid
         Host.RunSeconds(3);
         Assert.Same(root, Assert.Single(SceneObject.FindObjectsOfType<MissionController>()));
+    }
+
+    /// <summary>An ad network with a video always ready whose show never answers.</summary>
+    private sealed class SilentNetwork : IAdNetwork
+    {
+        public event Action<AdSdkConfiguration>? Initialized { add { } remove { } }
+        public AdUnitEvents Rewarded { get; } = new();
+        public AdUnitEvents Interstitial { get; } = new();
+        public void Initialize(string sdkKey, string? userId) { }
+        public void LoadRewarded(string unit) { }
+        public bool IsRewardedReady(string unit) => true;
+        public void ShowRewarded(string unit, string placement) { }
+        public void LoadInterstitial(string unit) { }
+        public bool IsInterstitialReady(string unit) => false;
+        public void ShowInterstitial(string unit, string placement) { }
+        public void CreateBanner(string unit) { }
+        public void ShowBanner(string unit) { }
+        public void HideBanner(string unit) { }
+    }
+
+    [Fact]
+    public void A_video_whose_answer_never_comes_lets_the_defeat_stand_after_a_while()
+    {
+        VideoLoadingManager.ResetForTests();
+        Singleton<AdsManager>.ResetForTests();
+        AdsManager.NetworkFactory = () => new SilentNetwork();
+        MissionFlow.FailMission();
+        Host.Tap(Offer._VideoBtn!);
+        Host.RunSeconds(RevivalView.OfferSeconds + 1);
+        Assert.False(VideoLoadingManager.IsIdle());
+        Assert.False(UI.IsOpen(WindowID.MissionCompleteView));
+
+        Host.RunSeconds(RevivalView.VideoAnswerSeconds);
+        Assert.True(UI.IsOpen(WindowID.MissionCompleteView));
+        Assert.False(UI.IsOpen(WindowID.RevivalView));
     }
 }

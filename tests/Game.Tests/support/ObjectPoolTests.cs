@@ -51,6 +51,30 @@ public class ObjectPoolTests : HostedTest
     }
 
     [Fact]
+    public void APoolThatGoesTakesItsItemsAlongWhereverTheyLive()
+    {
+        var holder = new SceneObject("MissionRoot");
+        var pool = NewPool(holder.Transform, PoolObjectDefaultParent.World);
+        var out_ = pool.GetOne();
+        pool.Reserve(3);
+        var items = pool.objectDict.Values.ToList();
+        static bool Under(Transform? t, SceneObject root)
+        {
+            for (; t != null; t = t.Parent)
+                if (t.SceneObject == root) return true;
+            return false;
+        }
+        Assert.All(items, item => Assert.False(Under(item.Transform, holder))); // at the scene root, outside the holder
+
+        SceneObject.Destroy(holder);
+        Host.Step();
+
+        Assert.Equal(3, items.Count);
+        Assert.All(items, item => Assert.True(item.IsDestroyed));
+        Assert.True(out_.IsDestroyed);
+    }
+
+    [Fact]
     public void AGivenBackItemIsReusedInsteadOfANewCopy()
     {
         var pool = NewPool();

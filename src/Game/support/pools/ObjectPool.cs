@@ -153,6 +153,18 @@ public abstract class ObjectPool<T> : Component where T : Component, PoolableObj
         spares.Clear();
     }
 
+    // Items can live outside the pool's own object (at the scene root, under another parent): a
+    // pool that goes, with its mission root for instance, takes them along instead of leaving
+    // them asleep in the scene for the rest of the run.
+    protected override void OnDestroy()
+    {
+        foreach (var item in objectDict.Values)
+            if (!item.IsDestroyed) SceneObject.Destroy(item);
+        objectDict.Clear();
+        availableList.Clear();
+        spares.Clear();
+    }
+
     /// <summary>The parent for items; null for the scene root.</summary>
     public Transform? GetParent()
     {
