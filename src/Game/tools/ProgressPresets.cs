@@ -1,8 +1,10 @@
+using System.Globalization;
 using Data.DBCollection;
 using Data.Manager;
 using Data.RuntimeData;
 using Engine;
 using Modules.Patterns;
+using Modules.Utilities;
 
 namespace Runtime;
 
@@ -31,11 +33,14 @@ public static class ProgressPresets
         CommonDataCollection.GameChapter = 1;
         CommonDataCollection.GameUnlockLv = CommonDataCollection.GameLv = 6;
         var troops = Singleton<TroopsDataManager>.Instance;
-        // One troop ready to train, one halfway there, one with a training to claim.
+        // One troop ready to train, one halfway there, one with a finished training to claim.
         troops.AddMedals(TroopIds.Infantry, 100);
         troops.AddMedals(TroopIds.Squad, 50);
         troops.AddMedals(TroopIds.Tank, 100);
         troops.StartTraining(TroopIds.Tank);
+        var tank = troops.GetTrainingData(TroopIds.Tank);
+        tank.Timestamp = TimeUtils.GetCurrentUTCSeconds();
+        TroopsDataCollection.Instance.Set(TroopIds.Tank.ToString(CultureInfo.InvariantCulture), tank);
     }
 
     /// <summary>An in-memory copy of every record in <paramref name="saved"/>.</summary>

@@ -29,7 +29,7 @@ public sealed class ProgressPresetsTests : IDisposable
         var troops = Singleton<TroopsDataManager>.Instance;
         Assert.True(troops.IsTrainable(TroopIds.Infantry));
         Assert.False(troops.IsTrainable(TroopIds.Squad));
-        Assert.True(troops.GetTrainingData(TroopIds.Tank).Timestamp > 0);
+        Assert.True(troops.IsTrainingClaimable(TroopIds.Tank));
         Assert.Equal(writes, saved.Writes.Count);
     }
 }
