@@ -27,6 +27,9 @@ public class PlayerTrigger : Component, IPlayerOwner
     protected bool hasLeft;
     protected SceneObject? colObj;
 
+    /// <summary>The commander <see cref="colObj"/> belongs to, found once when it comes in.</summary>
+    protected Player? colPlayer;
+
     /// <summary>Called with the object that came in.</summary>
     public Action<SceneObject>? onEnter;
 
@@ -60,6 +63,7 @@ public class PlayerTrigger : Component, IPlayerOwner
             hasEntered = true;
             hasLeft = false;
             colObj = first;
+            colPlayer = first.GetComponentInParent<Player>();
             onEnter?.Invoke(first);
             return;
         }
@@ -69,6 +73,7 @@ public class PlayerTrigger : Component, IPlayerOwner
         hasEntered = false;
         hasLeft = true;
         colObj = null;
+        colPlayer = null;
         onLeave?.Invoke(leaving);
     }
 

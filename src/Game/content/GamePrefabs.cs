@@ -49,6 +49,19 @@ public static class GamePrefabs
     public const string Vulture = "Vulture";
     public const string ModelEffectController = "ModelEffectController";
 
+    /// <summary>The troops table's row of a unit template; 0 for a name that is no troop kind.</summary>
+    public static int TroopOf(string kind) => kind switch
+    {
+        Soldier => Data.RuntimeData.TroopIds.Infantry,
+        SoldierSquad => Data.RuntimeData.TroopIds.Squad,
+        Tank => Data.RuntimeData.TroopIds.Tank,
+        Humvee => Data.RuntimeData.TroopIds.ArmouredCar,
+        Patriot => Data.RuntimeData.TroopIds.MissileLauncher,
+        Bomber => Data.RuntimeData.TroopIds.Bomber,
+        Nuclear => Data.RuntimeData.TroopIds.NuclearSilo,
+        _ => 0,
+    };
+
     /// <summary>The mission roots: chapter and mission filled in.</summary>
     public const string MissionFormat = "Missions/Mission_{0}_{1}";
 }

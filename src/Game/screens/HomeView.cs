@@ -140,7 +140,7 @@ public sealed class HomeView : GUIWindow
         if (_Hint == null) return;
         _Hint.SetActive(show);
         hintTween.Kill();
-        if (show) hintTween = Tween.To(() => 0f, _ => { }, 1f, HintSeconds).OnComplete(() => _Hint.SetActive(false));
+        if (show) hintTween = Tween.Sequence().AppendInterval(HintSeconds).AppendCallback(() => _Hint.SetActive(false));
     }
 
     // ---- Readouts ---------------------------------------------------------------------------

@@ -126,7 +126,7 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
 
     public bool IsWindowOpened(string windowId) => openedWindows.ContainsKey(windowId);
 
-    public bool IsOpen(string windowId) => openedWindows.ContainsKey(windowId);
+    public bool IsOpen(string windowId) => IsWindowOpened(windowId);
 
     /// <summary>Open, and no other window is open (scene objects such as the toast do not count).</summary>
     public bool IsOpenOnly(string windowId) => openedWindows.Count == 1 && openedWindows.ContainsKey(windowId);

@@ -89,7 +89,7 @@ public class ArmyUnlock : PlayerTrigger
         if (droppingDelta < _DroppingInt) return;
         droppingDelta = 0;
 
-        var player = colObj?.GetComponentInParent<Player>();
+        var player = colPlayer;
         if (player == null || !player.CanPay) return;
         droppedCount += 1;
         // Counted before the bar flies: the landing reads the count.

@@ -96,7 +96,7 @@ public class Flag : PlayerTrigger
         if (Mission.CurrentMission is not { } md) return;
 
         // Bars still flying onto the pile count: the last block's gold may not have landed yet.
-        var incoming = colObj?.GetComponentInParent<Player>()?.GoldsIncoming ?? 0;
+        var incoming = colPlayer?.GoldsIncoming ?? 0;
         if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum + incoming < _UnlockLimit - droppedCount)
         {
             isOver = true;
@@ -108,7 +108,7 @@ public class Flag : PlayerTrigger
         if (droppingDelta < _DroppingInt) return;
         droppingDelta = 0;
 
-        var player = colObj?.GetComponentInParent<Player>();
+        var player = colPlayer;
         if (player == null || !player.CanPay) return;
         payer = player;
         droppedCount += 1;

@@ -49,7 +49,7 @@ public static partial class MissionLinter
             var unit = layout.Units[i];
             if (unit.Recruit is not { } recruit) continue;
             var entry = $"units[{i}]";
-            if (!tables.TroopsCSVAutoModelDic.TryGetValue(TroopOf(unit.Kind), out var troop))
+            if (!tables.TroopsCSVAutoModelDic.TryGetValue(GamePrefabs.TroopOf(unit.Kind), out var troop))
             {
                 report.Add(entry, $"the troops table has no row for \"{unit.Kind}\"");
                 continue;
@@ -78,15 +78,4 @@ public static partial class MissionLinter
                 $"the field yields at least {yield} bars ({blocks} gold blocks × {leastPerBlock} + {pickups} in pickups), " +
                 $"but winning costs {flags + recruits} ({flags} for flags + {recruits} for recruitment)");
     }
-
-    /// <summary>The troops table row of a unit template.</summary>
-    private static int TroopOf(string kind) => kind switch
-    {
-        GamePrefabs.Soldier => TroopIds.Infantry,
-        GamePrefabs.SoldierSquad => TroopIds.Squad,
-        GamePrefabs.Tank => TroopIds.Tank,
-        GamePrefabs.Humvee => TroopIds.ArmouredCar,
-        GamePrefabs.Patriot => TroopIds.MissileLauncher,
-        _ => 0,
-    };
 }

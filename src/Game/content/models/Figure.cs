@@ -98,7 +98,7 @@ public static class Weapons
         Part(PrimitiveShape.Cylinder, new Vector3(0, -0.3f, 0), new Vector3(0.07f, 0.85f, 0.07f), 0),
         Part(PrimitiveShape.Cube, new Vector3(0, -0.84f, 0.03f), new Vector3(0.34f, 0.36f, 0.06f), 1));
 
-    public static readonly Material Steel = new("Game/Steel", Palette.Hex(0xC9D1D9));
+    public static readonly Material Steel = Palette.Solid("Steel", 0xC9D1D9);
 
     /// <summary>The holds of a rifle on the body: slung on the back, carried across the chest, raised to fire.</summary>
     public enum Hold { Slung, Carried, Raised }

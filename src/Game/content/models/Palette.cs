@@ -35,6 +35,8 @@ public static class Palette
     public static readonly Material WaterMat = Solid("Water", Water);
     public static readonly Material InkMat = Solid("Ink", Ink);
     public static readonly Material WhiteMat = Solid("White", White);
+    /// <summary>The yellow warning paint of bombs, warheads and silo hatches.</summary>
+    public static readonly Material HazardMat = Solid("Hazard", Hex(0xF4D03F));
     public static readonly Material ShadowlessRed = Glowing("Aim", Red, 0.6f);
     public static readonly Material ShieldMat = new("Game/ShieldGlow", Shield with { A = 0.3f }) { Blend = BlendMode.Transparent };
     public static readonly Material CanopyMat = Solid("Canopy", Hex(0xF4F1E6));
@@ -51,7 +53,10 @@ public static class Palette
 
     public static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
 
-    private static Material Solid(string name, Color color) => new("Game/" + name, color);
+    /// <summary>A plain material of the game's look, named under "Game/".</summary>
+    public static Material Solid(string name, Color color) => new("Game/" + name, color);
+
+    public static Material Solid(string name, uint rgb) => Solid(name, Hex(rgb));
 
     // Gold and the aim dot give off a little light of their own so they stay bright in shade.
     private static Material Glowing(string name, Color color, float glow) =>

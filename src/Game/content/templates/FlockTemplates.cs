@@ -31,17 +31,16 @@ public static class FlockTemplates
     public static readonly Vector3 BirdStart = new(-6.5f, 3, 16), BirdEnd = new(6.5f, 3, 16);
 
 
-    private static readonly Material CrowBlack = Mat("Crow", 0x23252B);
-    private static readonly Material CrowBeak = Mat("CrowBeak", 0x4A4D55);
-    private static readonly Material EagleBrown = Mat("Eagle", 0x7A4A22);
-    private static readonly Material EagleDark = Mat("EagleDark", 0x4E2E14);
-    private static readonly Material BeakYellow = Mat("BeakYellow", 0xF2B51C);
-    private static readonly Material GullGrey = Mat("GullGrey", 0xA9B4C2);
-    private static readonly Material VultureBrown = Mat("Vulture", 0x3E3128);
-    private static readonly Material VultureHead = Mat("VultureHead", 0xD98C86);
-    private static readonly Material Ruff = Mat("Ruff", 0xE9E2D0);
+    private static readonly Material CrowBlack = Palette.Solid("Crow", 0x23252B);
+    private static readonly Material CrowBeak = Palette.Solid("CrowBeak", 0x4A4D55);
+    private static readonly Material EagleBrown = Palette.Solid("Eagle", 0x7A4A22);
+    private static readonly Material EagleDark = Palette.Solid("EagleDark", 0x4E2E14);
+    private static readonly Material BeakYellow = Palette.Solid("BeakYellow", 0xF2B51C);
+    private static readonly Material GullGrey = Palette.Solid("GullGrey", 0xA9B4C2);
+    private static readonly Material VultureBrown = Palette.Solid("Vulture", 0x3E3128);
+    private static readonly Material VultureHead = Palette.Solid("VultureHead", 0xD98C86);
+    private static readonly Material Ruff = Palette.Solid("Ruff", 0xE9E2D0);
 
-    private static Material Mat(string name, uint rgb) => new("Game/" + name, Palette.Hex(rgb));
 
     /// <summary>One bird's look: body length and wingspan in metres, and slots 0 body, 1 wings, 2 head, 3 beak, 4 wing tips.</summary>
     private readonly record struct BirdLook(string Kind, float Length, float Span, float Rate, Material[] Slots);

@@ -50,7 +50,6 @@ public static class PooledTemplates
         Part(PrimitiveShape.Cube, new Vector3(0, -1f, 0), new Vector3(0.1f, 0.5f, 1.4f), 1));
 
     private static readonly Material Tracer = new("Game/Tracer", Palette.Hex(0xFFE27A)) { EmissionColor = Palette.Hex(0xFFB020) };
-    private static readonly Material Hazard = new("Game/Hazard", Palette.Hex(0xF4D03F));
 
     /// <summary>What rifle rounds and shells burst on: troops, the commander, walls, rocks and blocks.</summary>
     public static LayerMask ShotMask => GameLayers.AttackableMask | GameLayers.SightBlockingMask;
@@ -79,7 +78,7 @@ public static class PooledTemplates
         });
         register(GamePrefabs.BomberBullet, root =>
         {
-            var b = Shot<BomberBullet>(root, Bomb, [Palette.MetalMat, Hazard], new Vector3(0.7f), 14, 1.5f, Blast(root.Transform, 2f));
+            var b = Shot<BomberBullet>(root, Bomb, [Palette.MetalMat, Palette.HazardMat], new Vector3(0.7f), 14, 1.5f, Blast(root.Transform, 2f));
             b._CollisionMask = FallingShotMask;
             b._AttackableMask = GameLayers.AttackableMask;
             b._BlastCollider = BlastBox(root, 5);
@@ -87,7 +86,7 @@ public static class PooledTemplates
         register(GamePrefabs.NuclearBullet, root =>
         {
             var pointer = Node(root.Transform, "Pointer");
-            var b = Shot<NuclearBullet>(root, Warhead, [Palette.WhiteMat, Hazard], new Vector3(1.2f), 20, 3f, Blast(root.Transform, 4f));
+            var b = Shot<NuclearBullet>(root, Warhead, [Palette.WhiteMat, Palette.HazardMat], new Vector3(1.2f), 20, 3f, Blast(root.Transform, 4f));
             b._CollisionMask = FallingShotMask;
             b._BlastCollider = BlastBox(root, 14);
             b._Pointer = pointer;

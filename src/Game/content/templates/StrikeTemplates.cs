@@ -37,8 +37,7 @@ public static class StrikeTemplates
     /// <summary>Where the warhead sits, deep enough under the closed hatch to be out of sight.</summary>
     public static readonly Vector3 SeatPosition = new(0, -2.3f, 0);
 
-    private static readonly Material Hazard = new("Game/SiloHazard", Palette.Hex(0xF4D03F));
-    private static readonly Material Concrete = new("Game/Concrete", Palette.Hex(0xB9B4A8));
+    private static readonly Material Concrete = Palette.Solid("Concrete", 0xB9B4A8);
 
     public static void Register(Func<string, Action<SceneObject>, Template> register)
     {
@@ -129,7 +128,7 @@ public static class StrikeTemplates
                 Part(PrimitiveShape.Cube, new Vector3(1.66f, 0.45f, 0), new Vector3(0.1f, 0.2f, 1.2f), 3),
                 Part(PrimitiveShape.Cube, new Vector3(-1.66f, 0.45f, 0), new Vector3(0.1f, 0.2f, 1.2f), 3),
                 Part(PrimitiveShape.Cylinder, new Vector3(1.3f, 0.75f, 1.0f), new Vector3(0.25f, 0.3f, 0.25f), 4)),
-            Vector3.Zero, Vector3.One, Concrete, Palette.Trim[Faction.Neutral], Palette.InkMat, Hazard, Palette.ShadowlessRed);
+            Vector3.Zero, Vector3.One, Concrete, Palette.Trim[Faction.Neutral], Palette.InkMat, Palette.HazardMat, Palette.ShadowlessRed);
 
         // The hatch swings about its hinge on the rim (local z axis) to 110°.
         var cover = Node(model, "Cover", new Vector3(-1.0f, 0.66f, 0));
@@ -137,7 +136,7 @@ public static class StrikeTemplates
                 Part(PrimitiveShape.Cylinder, new Vector3(1.0f, 0.06f, 0), new Vector3(2.0f, 0.12f, 2.0f), 0),
                 Part(PrimitiveShape.Cube, new Vector3(1.0f, 0.13f, 0), new Vector3(1.5f, 0.04f, 0.3f), 1),
                 Part(PrimitiveShape.Cube, new Vector3(1.0f, 0.13f, 0), new Vector3(0.3f, 0.04f, 1.5f), 1)),
-            Vector3.Zero, Vector3.One, Palette.Body[Faction.Neutral], Hazard);
+            Vector3.Zero, Vector3.One, Palette.Body[Faction.Neutral], Palette.HazardMat);
 
         var seat = Node(model, "WarheadSeat", SeatPosition);
         var warhead = Templates.Instantiate(GameTemplates.Get(GamePrefabs.NuclearBullet), t).GetComponent<NuclearBullet>()!;

@@ -90,16 +90,16 @@ public static class UnitTemplates
 
     private static void Finish(SceneObject root, string kind, UnitParts parts)
     {
-        (GroundUnit unit, int troop) = kind switch
+        GroundUnit unit = kind switch
         {
-            GamePrefabs.Soldier => ((GroundUnit)root.AddComponent<Soldier>(), TroopIds.Infantry),
-            GamePrefabs.SoldierSquad => (root.AddComponent<SoldierSquad>(), TroopIds.Squad),
-            GamePrefabs.Tank => (root.AddComponent<Tank>(), TroopIds.Tank),
-            GamePrefabs.Humvee => (root.AddComponent<Humvee>(), TroopIds.ArmouredCar),
-            GamePrefabs.Patriot => (root.AddComponent<Patriot>(), TroopIds.MissileLauncher),
+            GamePrefabs.Soldier => root.AddComponent<Soldier>(),
+            GamePrefabs.SoldierSquad => root.AddComponent<SoldierSquad>(),
+            GamePrefabs.Tank => root.AddComponent<Tank>(),
+            GamePrefabs.Humvee => root.AddComponent<Humvee>(),
+            GamePrefabs.Patriot => root.AddComponent<Patriot>(),
             _ => throw new ArgumentException($"No troop kind is named \"{kind}\".", nameof(kind)),
         };
-        Wire(unit, troop, parts);
+        Wire(unit, GamePrefabs.TroopOf(kind), parts);
         switch (unit)
         {
             case SoldierUnit soldier:

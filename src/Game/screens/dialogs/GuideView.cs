@@ -28,6 +28,7 @@ public sealed class GuideView : GUIWindow, IGuideView
     public bool isCurrStepOver;
     private Routine? release;
     private int shownStep = -1;
+    private RectTransform? shownTarget; // the control of the shown step, found once when it shows
 
     private static MessageBus Bus => Singleton<MessageBus>.Instance;
 
@@ -44,6 +45,7 @@ public sealed class GuideView : GUIWindow, IGuideView
         if (step > 0) _GuideSteps[step - 1].SetActive(false);
         _GuideSteps[step].SetActive(true);
         shownStep = step;
+        shownTarget = TargetOf(step);
         if (!Follow(step)) Log.Error($"The guide's step {step} finds no control to point at.");
         if (step is StartStep or LevelUpStep) BlockTapping(BlockSeconds);
     }
@@ -78,6 +80,7 @@ public sealed class GuideView : GUIWindow, IGuideView
     {
         foreach (var overlay in _GuideSteps) overlay.SetActive(false);
         shownStep = -1;
+        shownTarget = null;
         UIManager.Instance.CloseWindow(WindowID.GuideView);
     }
 
@@ -110,7 +113,7 @@ public sealed class GuideView : GUIWindow, IGuideView
     /// <summary>Sets the step's hole (and the highlight in it) over its control, and the arrow and the hint on the side with room; false when there is no control.</summary>
     private bool Follow(int step)
     {
-        var target = TargetOf(step);
+        var target = shownTarget;
         var hole = step < _Masks.Length ? _Masks[step]?._PivotAnchor as RectTransform : null;
         if (target == null || hole == null) return false;
         Span<Vector3> corners = stackalloc Vector3[4];

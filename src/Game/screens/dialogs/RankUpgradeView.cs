@@ -80,7 +80,7 @@ public sealed class RankUpgradeView : GUIWindow, IRankUpgradeView
             return;
         }
         if (_RankTxt != null) _RankTxt.Value = row.name;
-        if (_Rank != null) _Rank.Sprite = Singleton<ResourcePool>.Instance.GetSpriteItem(row.sprite.ToArray());
+        if (_Rank != null) _Rank.Sprite = Singleton<ResourcePool>.Instance.GetSpriteItem(row.sprite);
     }
 
     private void ShowEffects()

@@ -140,7 +140,7 @@ public sealed class SkillsPanel : MenuPage
         }
     }
 
-    private static Sprite? Sprite(List<string> name) => Singleton<ResourcePool>.Instance.GetSpriteItem(name.ToArray());
+    private static Sprite? Sprite(List<string> name) => Singleton<ResourcePool>.Instance.GetSpriteItem(name);
 
     // The face and everything drawn on it take the look; the button stays clickable.
     private static readonly List<Graphic> graphics = new();

@@ -61,7 +61,7 @@ public static class TroopSprites
     public static Sprite? Get(string name) => MenuAtlas.Get(name);
 
     /// <summary>The picture a troops table row names (atlas, sprite).</summary>
-    public static Sprite? Of(TroopsCSVAutoModel row) => Singleton<ResourcePool>.Instance.GetSpriteItem([.. row.sprite]);
+    public static Sprite? Of(TroopsCSVAutoModel row) => Singleton<ResourcePool>.Instance.GetSpriteItem(row.sprite);
 
     private static void Register(string name, Func<Layer[]> layers) =>
         MenuAtlas.Register(name, () => SpritePainter.Paint(name, Size, Samples, ColorAt(layers()), PixelStore.Truncated));

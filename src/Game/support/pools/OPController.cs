@@ -52,21 +52,21 @@ public sealed class OPController : SceneSingleton<OPController>
         AddShooters(mission.UnitsBlue, ref rifle, ref tank, ref missile, ref bombs);
         AddShooters(mission.UnitsRed, ref rifle, ref tank, ref missile, ref bombs);
         AddShooters(mission.UnitsNeutral, ref rifle, ref tank, ref missile, ref bombs);
+        var commander = SceneObject.FindObjectOfType<Player>();
         var commanderShots = 1 + (int)Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.ExtraShots).Effect2;
-        rifle += commanderShots * BulletsOut(_OPRifleBullet, new PlayerData().AtkInterval);
+        rifle += commanderShots * BulletsOut(_OPRifleBullet, (commander?._ActorData ?? new PlayerData()).AtkInterval);
         _OPRifleBullet?.Reserve(rifle);
         _OPTankBullet?.Reserve(tank);
         _OPMissileBullet?.Reserve(missile);
         _OPBomberBullet?.Reserve(bombs);
         _OPGoldBar?.Reserve(Player.MaxPileCount);
-        ReserveFlyIns(mission);
+        ReserveFlyIns(mission, commander);
     }
 
     // The gold fly-ins' icons: the commander's bursts, and the payments of every flag and of
     // every recruitment point (only neutral armies have one with a price).
-    private static void ReserveFlyIns(MissionController mission)
+    private static void ReserveFlyIns(MissionController mission, Player? commander)
     {
-        var commander = SceneObject.FindObjectOfType<Player>();
         commander?.ReserveFlyIn(CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
         var pileTop = commander?.FullPileTop ?? 0;
         foreach (var flag in mission.Flags) flag.SceneObject.GetComponentInChildren<Flag>(includeInactive: true)?.ReserveFlyIn(pileTop);

@@ -66,11 +66,11 @@ public sealed class ResourcePool
     }
 
     /// <summary>The sprite named by a table's sprite column: atlas name, then sprite name.</summary>
-    public Sprite? GetSpriteItem(string[] atlasIdentifier)
+    public Sprite? GetSpriteItem(IReadOnlyList<string> atlasIdentifier)
     {
-        if (atlasIdentifier is not { Length: 2 })
+        if (atlasIdentifier is not { Count: 2 })
             throw new ArgumentException(
-                $"A sprite is named by an atlas and a sprite name, not by {(atlasIdentifier == null ? "nothing" : $"{atlasIdentifier.Length} texts")}.",
+                $"A sprite is named by an atlas and a sprite name, not by {(atlasIdentifier == null ? "nothing" : $"{atlasIdentifier.Count} texts")}.",
                 nameof(atlasIdentifier));
         return GetSpriteItem(atlasIdentifier[0], atlasIdentifier[1]);
     }
