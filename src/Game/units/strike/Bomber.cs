@@ -92,14 +92,6 @@ public sealed class Bomber : StrikeUnit
         base.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        // Parts hung beside the bomber go with it.
-        foreach (var part in new Component?[] { _LandingAnchor, _BombingPath, _AimVFX })
-            if (part is { IsDestroyed: false } && !part.Transform.IsChildOf(Transform)) SceneObject.Destroy(part.SceneObject);
-    }
-
     protected override LineOfFire CheckLineOfFire(Collider candidate, Vector3 position) =>
         CheckArc(Muzzle.Position, candidate.Transform.Position, ArcRise, ArcSegments, chained: false);
 

@@ -65,8 +65,6 @@ public sealed class Nuclear : StrikeUnit
     {
         base.OnDestroy();
         _Bullet?.SetRecycle(null);
-        foreach (var part in new Component?[] { _Bullet, _AimVFX })
-            if (part is { IsDestroyed: false } && !part.Transform.IsChildOf(Transform)) SceneObject.Destroy(part.SceneObject);
     }
 
     protected override LineOfFire CheckLineOfFire(Collider candidate, Vector3 position) =>

@@ -48,6 +48,8 @@ public abstract class StrikeUnit : VehicleUnit
     {
         base.OnDestroy();
         sequence.Kill();
+        foreach (var part in keptOnField)
+            if (!part.IsDestroyed) SceneObject.Destroy(part);
     }
 
     protected override void Update()
@@ -124,8 +126,13 @@ public abstract class StrikeUnit : VehicleUnit
     /// <summary>Hangs a part of the unit beside it, so it stays put while the unit moves or shakes.</summary>
     protected void KeepOnField(Transform? part)
     {
-        if (part != null && part.IsChildOf(Transform)) part.SetParent(Transform.Parent, worldPositionStays: true);
+        if (part == null || !part.IsChildOf(Transform)) return;
+        part.SetParent(Transform.Parent, worldPositionStays: true);
+        keptOnField.Add(part.SceneObject);
     }
+
+    // Parts hung beside the unit by KeepOnField: they go when it goes.
+    private readonly List<SceneObject> keptOnField = new();
 
     protected void Play(Effects effect) => SoundManager.Instance.PlayEffect(effect);
 }

@@ -73,6 +73,24 @@ public sealed class StrikeUnitTests : HostedTest
     }
 
     [Fact]
+    public void AStrikeUnitTakesThePartsItHungBesideItAlongWhenItGoes()
+    {
+        var bomber = RedBomber();
+        var silo = RedSilo();
+        Host.Step(2);
+        var bomberParts = new Component?[] { bomber._LandingAnchor, bomber._BombingPath, bomber._AimVFX };
+        var siloParts = new Component?[] { silo._AimVFX, silo._Bullet };
+        Assert.All(bomberParts, part => Assert.False(part!.Transform.IsChildOf(bomber.Transform))); // hung on the field
+        Assert.All(siloParts, part => Assert.False(part!.Transform.IsChildOf(silo.Transform)));
+        var parts = bomberParts.Concat(siloParts).ToList();
+
+        SceneObject.Destroy(bomber.SceneObject);
+        SceneObject.Destroy(silo.SceneObject);
+        Host.Step(2);
+        Assert.All(parts, part => Assert.True(part!.SceneObject.IsDestroyed));
+    }
+
+    [Fact]
     public void ABomberCountsDownFromItsIntervalToZeroAndWaitsThereForAnEnemy()
     {
         var bomber = RedBomber();
