@@ -3,8 +3,8 @@ using BenchmarkDotNet.Attributes;
 // Figures (medium job, this machine): 1.53 ms a frame without the HUD, 1.55 ms with it (+1 to
 // +5 % over runs, within the noise; the goal is at most +20 %). Short job after the pools were
 // filled at battle start: 1.44 and 1.71 ms (ratio 1.19, error bars wider than the gap: take the
-// medium job for the ratio); 0.82 managed bytes a frame in both setups' checks (was 0.89), 3 B in
-// the Allocated column.
+// medium job for the ratio). Bytes a frame are the battle benchmark's (see BattleFrameBench): the
+// HUD adds none.
 
 /// <summary>
 /// What the battle HUD costs a frame: the steady <see cref="BenchBattle"/> with the HUD open as

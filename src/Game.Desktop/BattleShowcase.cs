@@ -23,7 +23,7 @@ public static class BattleShowcase
         camera.FieldOfView = 30;
         camera.ClearColor = Palette.Hex(0x9FD8F5);
         var target = new Vector3(0, 0, 1.5f);
-        camera.Transform.Rotation = Rotations.Euler(60, 0, 0);
+        camera.Transform.Rotation = Rotations.Euler(Widgets.CameraPitch, 0, 0);
         camera.Transform.Position = target - camera.Transform.Forward * Distance;
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.LookAt(sun.Transform.Position + new Vector3(-0.4f, -1f, -0.3f));

@@ -36,6 +36,12 @@ public sealed class BattleSession : Component
     public static void PlayOnCopy(ISettingsStore saved, int chapter, int mission)
     {
         SettingsStore.Current = ProgressPresets.MemoryCopy(saved);
+        SetMission(chapter, mission);
+    }
+
+    /// <summary>Makes mission <paramref name="mission"/> of <paramref name="chapter"/> the one to play, its group begun at the group's first mission.</summary>
+    public static void SetMission(int chapter, int mission)
+    {
         CommonDataCollection.GameChapter = chapter;
         CommonDataCollection.GameLv = mission;
         CommonDataCollection.GameUnlockLv = (mission - 1) / MissionProgress.GroupSize * MissionProgress.GroupSize + 1;

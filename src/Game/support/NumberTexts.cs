@@ -11,18 +11,21 @@ public sealed class NumberTexts
 {
     public const int Capacity = 4096;
 
-    private readonly string format;
+    private readonly Func<long, string> make;
     private readonly Dictionary<long, string> texts = new();
 
     /// <param name="format">A composite format with the number as {0}, e.g. "-{0}".</param>
-    public NumberTexts(string format) => this.format = format;
+    public NumberTexts(string format) => make = number => string.Format(CultureInfo.CurrentCulture, format, number);
+
+    /// <param name="make">Writes a number's text, e.g. a clock reading of its seconds.</param>
+    public NumberTexts(Func<long, string> make) => this.make = make;
 
     public string this[long number]
     {
         get
         {
             if (texts.TryGetValue(number, out var text)) return text;
-            text = string.Format(CultureInfo.CurrentCulture, format, number);
+            text = make(number);
             if (texts.Count < Capacity) texts.Add(number, text);
             return text;
         }

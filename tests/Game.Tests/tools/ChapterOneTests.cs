@@ -48,9 +48,7 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         using var fixture = new MissionFixture();
         fixture.UseShippedMissions();
         GameTemplates.RegisterAll();
-        CommonDataCollection.GameChapter = Chapter;
-        CommonDataCollection.GameLv = mission;
-        CommonDataCollection.GameUnlockLv = (mission - 1) / GroupSize * GroupSize + 1;
+        BattleSession.SetMission(Chapter, mission);
         BattleSession.LoadScene();
         host.Step(2);
         var driver = new MissionDriver(host.Input);

@@ -22,9 +22,7 @@ public sealed class MissionDriverTests : MissionHostedTest
 
     private MissionDriverReport Play(int chapter, int mission, float maxSeconds = 600)
     {
-        CommonDataCollection.GameChapter = chapter;
-        CommonDataCollection.GameLv = mission;
-        CommonDataCollection.GameUnlockLv = (mission - 1) / 5 * 5 + 1;
+        BattleSession.SetMission(chapter, mission);
         BattleSession.LoadScene();
         Host.Step(2);
         var report = new MissionDriver(Host.Input).Play(Host, maxSeconds);

@@ -30,7 +30,7 @@ public abstract class StrikeUnit : VehicleUnit
 
     // "mm:ss" of each whole number of seconds shown so far, shared by every strike unit: a
     // countdown writes its label every second without making a new text each time.
-    private static readonly Dictionary<long, string> labels = new();
+    private static readonly NumberTexts Labels = new(static seconds => TimeUtils.FormatDurationMS(seconds));
 
     public bool IsStriking => sequence.IsActive();
 
@@ -89,8 +89,7 @@ public abstract class StrikeUnit : VehicleUnit
         long seconds = (long)Math.Round(attackingDelta * 1000.0, MidpointRounding.AwayFromZero) / 1000;
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        if (!labels.TryGetValue(seconds, out var label)) labels[seconds] = label = TimeUtils.FormatDurationMS(seconds);
-        _Timer.Value = label;
+        _Timer.Value = Labels[seconds];
     }
 
     /// <summary>
