@@ -381,11 +381,13 @@ public sealed class HomeView : GUIWindow
 
     /// <summary>
     /// Esc opens and closes the pause panel while the battle is being fought and on screen: not
-    /// once it is decided (the offer or the result covers it) nor under the clouds.
+    /// once it is decided (the offer or the result covers it), under the clouds, nor while the
+    /// screen is closing.
     /// </summary>
     private void OnEscape()
     {
-        if (MissionFlow.IsDecided || UIManager.Instance.IsSceneObjectOpen(WindowID.CloudTransition)) return;
+        var ui = UIManager.Instance;
+        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return;
         if (IsPaused) OnResumeBtnClick();
         else OnPauseBtnClick();
     }

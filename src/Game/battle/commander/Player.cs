@@ -678,7 +678,8 @@ public class Player : Component, IAttackable, IPickupTaker
     {
         _Parachute?.SetActive(false);
         _Bag?.SetActive(false);
-        if (controller != null) controller.FreezeHorizontal = false;
+        // One that fell on the way down stays down.
+        if (controller != null) controller.FreezeHorizontal = IsDead;
         if (_Animator != null)
         {
             _Animator.ApplyRootMotion = true;

@@ -95,9 +95,10 @@ public class Flag : PlayerTrigger
         if (isOver || droppedCount >= _UnlockLimit || !hasEntered || hasLeft) return;
         if (Mission.CurrentMission is not { } md) return;
 
+        if (MissionFlow.IsDecided) return; // a decided battle takes no more payments
+
         // Bars still flying onto the pile count: the last block's gold may not have landed yet.
         var incoming = colPlayer?.GoldsIncoming ?? 0;
-        if (MissionFlow.IsDecided) return; // a decided battle takes no more payments
         if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum + incoming < _UnlockLimit - droppedCount)
         {
             isOver = true;
