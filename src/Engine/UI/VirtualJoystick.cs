@@ -21,7 +21,8 @@ public enum JoystickMode
 /// direction, and an offset shorter than <see cref="DeadZone"/> reads 0 on both axes (outside it
 /// the values are not rescaled, and the handle shows what the axes read). Released, the axes read 0.</para>
 /// <para>While the stick is not held, the input axes drive it (WASD, the arrow keys, an analog
-/// axis), held to length 1 so a diagonal is no faster. Code reads <see cref="Horizontal"/> and
+/// axis), held to length 1 so a diagonal is no faster. A disabled stick reads 0 whatever is held,
+/// so switching it off takes the keys away with the pointer. Code reads <see cref="Horizontal"/> and
 /// <see cref="Vertical"/> here; <see cref="Input.GetAxis"/> knows the axes but not this stick.</para>
 /// </summary>
 public sealed class VirtualJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
@@ -83,8 +84,8 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IPointerUp
     public float Horizontal => Direction.X;
     public float Vertical => Direction.Y;
 
-    /// <summary>Both axes: the stick while held, else the keys.</summary>
-    public Vector2 Direction => held ? input : AxisDirection();
+    /// <summary>Both axes: the stick while held, else the keys; nothing at all while the stick is disabled.</summary>
+    public Vector2 Direction => !Enabled ? Vector2.Zero : held ? input : AxisDirection();
 
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
     {

@@ -53,21 +53,36 @@ public class PlayerTrigger : Component, IPlayerOwner
         if (evtCol == null) Log.Error($"{this}: an area trigger needs a box collider on its object; it notices nobody.");
     }
 
+    // A fallen commander is no longer anybody's: it leaves the area it fell in and enters none.
     protected override void Update()
     {
         if (evtCol == null || evtCol.IsDestroyed) return;
         if (Physics.OverlapBox(AreaCenter(evtCol), AreaHalfSize(evtCol), inside, _TriggerLayer.Value) > 0)
         {
+            if (hasEntered)
+            {
+                if (colPlayer is { IsDead: true }) Leave();
+                return;
+            }
             var first = inside[0].SceneObject;
-            if (!ShouldEnter(first) || hasEntered) return;
+            if (!ShouldEnter(first)) return;
+            var player = first.GetComponentInParent<Player>();
+            if (player is { IsDead: true }) return;
             hasEntered = true;
             hasLeft = false;
             colObj = first;
-            colPlayer = first.GetComponentInParent<Player>();
+            colPlayer = player;
             onEnter?.Invoke(first);
             return;
         }
+        Leave();
+    }
 
+    // An area switched off or taken away (its mission unloaded) has nobody in it any more.
+    protected override void OnDisable() => Leave();
+
+    private void Leave()
+    {
         if (hasLeft || colObj == null) return;
         var leaving = colObj;
         hasEntered = false;

@@ -88,6 +88,7 @@ public sealed class HomeView : GUIWindow
         bus.Subscribe<RivalChange>(this, (_, _) => UpdateRival());
         bus.Subscribe<OnActorAttacked>(this, (msg, _) => OnActorAttacked(msg));
         bus.Subscribe<OnPlayerRecovered>(this, (msg, _) => OnPlayerRecovered(msg));
+        SetStickOn(true); // left from the pause panel, the last battle switched it off
         if (_Joystick != null) bus.Publish(new MountJoyStick { JoyStick = _Joystick.Transform });
 
         var ui = UIManager.Instance;
@@ -311,6 +312,7 @@ public sealed class HomeView : GUIWindow
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(Key.Escape)) OnEscape();
         if (_BtnCharge == null || UIManager.Instance.Player is not { } commander) return;
         var show = IsChargeAvailable() && commander.HasArmiesAround;
         if (_BtnCharge.SceneObject.ActiveSelf != show) _BtnCharge.SceneObject.SetActive(show);
@@ -377,9 +379,30 @@ public sealed class HomeView : GUIWindow
 
     public bool IsPaused => _PausePanel is { Interactable: true };
 
+    /// <summary>
+    /// Esc opens and closes the pause panel while the battle is being fought and on screen: not
+    /// once it is decided (the offer or the result covers it), under the clouds, nor while the
+    /// screen is closing.
+    /// </summary>
+    private void OnEscape()
+    {
+        var ui = UIManager.Instance;
+        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return;
+        if (IsPaused) OnResumeBtnClick();
+        else OnPauseBtnClick();
+    }
+
+    // Under the pause panel the stick takes neither the pointer nor the keys; what is held when
+    // the panel closes counts from then on, never a key from before.
+    private void SetStickOn(bool on)
+    {
+        if (_Joystick != null) _Joystick.Enabled = on;
+    }
+
     public void OnPauseBtnClick()
     {
         if (_PausePanel == null) return;
+        SetStickOn(false);
         UIManager.OpenCanvasGroup(_PausePanel);
         if (_PauseMissionTxt != null) _PauseMissionTxt.Value = MissionTitle();
         Singleton<MessageBus>.Instance.Publish<GamePause>(null);
@@ -388,6 +411,7 @@ public sealed class HomeView : GUIWindow
     public void OnResumeBtnClick()
     {
         if (_PausePanel != null) UIManager.CloseCanvasGroup(_PausePanel);
+        SetStickOn(true);
         Singleton<MessageBus>.Instance.Publish<GameResume>(null);
     }
 

@@ -149,4 +149,19 @@ public class VirtualJoystickTests : EngineTest
         Assert.Equal(Vector2.Zero, stick.Direction);
         Assert.False(background.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ADisabledStickReadsNothingFromTheKeysOrTheAnalogAxesUntilEnabledAgain()
+    {
+        Host.Input.Press(Key.W);
+        Host.Input.SetAxis(Input.Horizontal, 1);
+        stick.Enabled = false;
+        Host.Step();
+        Assert.Equal(Vector2.Zero, stick.Direction);
+
+        Host.Input.Release(Key.W);
+        Host.Step();
+        stick.Enabled = true;
+        Assert.Equal(new Vector2(1, 0), stick.Direction); // what is held now, nothing from before
+    }
 }

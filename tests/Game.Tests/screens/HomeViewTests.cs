@@ -205,4 +205,48 @@ public sealed class HomeViewTests : BattleScreenTest
         View.ShowWarningBar();
         Assert.Equal("Mission 1-3", View._WarningTxt.Value);
     }
+
+    public enum Held { Key, AnalogAxis }
+
+    [Theory]
+    [InlineData(Held.Key)]
+    [InlineData(Held.AnalogAxis)]
+    public void Esc_opens_and_closes_the_pause_panel_and_nothing_held_under_it_walks_the_commander(Held held)
+    {
+        Host.RunSeconds(5); // the landing
+        var commander = UI.Player!;
+        Vector2 Ground() => new(commander.PosTransform.Position.X, commander.PosTransform.Position.Z);
+        void Hold(bool on)
+        {
+            if (held == Held.AnalogAxis) Host.Input.SetAxis(Input.Vertical, on ? 1 : 0);
+            else if (on) Host.Input.Press(Key.W);
+            else Host.Input.Release(Key.W);
+        }
+
+        PressEscape();
+        Assert.True(View.IsPaused);
+        var at = Ground();
+        Hold(true);
+        Host.RunSeconds(1);
+        Assert.Equal(at, Ground());
+
+        Hold(false); // let go under the panel
+        Host.Step();
+        PressEscape();
+        Assert.False(View.IsPaused);
+        Host.RunSeconds(0.5f);
+        Assert.Equal(at, Ground()); // nothing held from before walks on
+
+        Hold(true);
+        Host.RunSeconds(0.5f);
+        Assert.True(Vector2.Distance(at, Ground()) > 1, "the commander walks again once the panel is closed");
+    }
+
+    private void PressEscape()
+    {
+        Host.Input.Press(Key.Escape);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
+        Host.Step();
+    }
 }

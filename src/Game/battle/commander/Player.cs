@@ -175,12 +175,25 @@ public class Player : Component, IAttackable, IPickupTaker
 
     public void ActionDig() => Enter(PlayerState.Dig, 1, "Dig");
 
-    public void ActionDie() => Enter(PlayerState.Die, 0, "Die");
+    /// <summary>The fallen commander stays where it fell: no stick or key moves it until the next landing.</summary>
+    public void ActionDie()
+    {
+        StopWalking();
+        Enter(PlayerState.Die, 0, "Die");
+    }
 
     public void ActionWin()
     {
-        if (controller != null) controller.FreezeHorizontal = true;
+        StopWalking();
         Enter(PlayerState.Win, 0, "Win");
+    }
+
+    /// <summary>Holds the commander where it stands, the step under way dropped, until the next landing hands back the controls.</summary>
+    public void StopWalking()
+    {
+        if (controller == null) return;
+        controller.FreezeHorizontal = true;
+        controller.ApplyVelocity(Vector3.Zero, 0);
     }
 
     public void ActionAttack()
@@ -531,6 +544,8 @@ public class Player : Component, IAttackable, IPickupTaker
 
     public bool IsDroppable() => _PlayerState != PlayerState.Die && _PlayerState != PlayerState.Win;
 
+    public bool IsDead => _PlayerState == PlayerState.Die;
+
     // ---- health and shield ----
 
     public void UpdateHP()
@@ -573,12 +588,12 @@ public class Player : Component, IAttackable, IPickupTaker
     }
 
     /// <summary>
-    /// Takes a hit on the shield first, the excess on health. Ignored in the victory pose, and once
-    /// dead: the defeat is declared once.
+    /// Takes a hit on the shield first, the excess on health. Ignored in the victory pose, once
+    /// dead, and once the battle is decided: a battle ends once.
     /// </summary>
     public void OnAttacked(int delta)
     {
-        if (_PlayerState is PlayerState.Win or PlayerState.Die) return;
+        if (_PlayerState is PlayerState.Win or PlayerState.Die || MissionFlow.IsDecided) return;
         Bus.Publish(new OnActorAttacked { Damage = delta, WorldPos = PosTransform.Position });
         int health = _ActorData.RemainingHealth;
         int shield = _ActorData.RemainingShield;
@@ -663,7 +678,8 @@ public class Player : Component, IAttackable, IPickupTaker
     {
         _Parachute?.SetActive(false);
         _Bag?.SetActive(false);
-        if (controller != null) controller.FreezeHorizontal = false;
+        // One that fell on the way down stays down.
+        if (controller != null) controller.FreezeHorizontal = IsDead;
         if (_Animator != null)
         {
             _Animator.ApplyRootMotion = true;

@@ -95,6 +95,8 @@ public class Flag : PlayerTrigger
         if (isOver || droppedCount >= _UnlockLimit || !hasEntered || hasLeft) return;
         if (Mission.CurrentMission is not { } md) return;
 
+        if (MissionFlow.IsDecided) return; // a decided battle takes no more payments
+
         // Bars still flying onto the pile count: the last block's gold may not have landed yet.
         var incoming = colPlayer?.GoldsIncoming ?? 0;
         if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum + incoming < _UnlockLimit - droppedCount)
@@ -117,11 +119,12 @@ public class Flag : PlayerTrigger
         player.PayBar(_CollectGold, _CollectGold?._EndpointTransform ?? Transform, onBarLanded!);
     }
 
-    // A bar already in flight when the commander leaves still lands and counts.
+    // A bar already in flight when the commander leaves still lands and counts, but one landing
+    // after the battle was decided takes nothing: the flag stays the enemy's.
     private void OnBarLanded()
     {
         UpdateText();
-        if (!isOver && droppedCount >= _UnlockLimit) Occupy();
+        if (!isOver && droppedCount >= _UnlockLimit && !MissionFlow.IsDecided) Occupy();
     }
 
     private void Occupy()
@@ -149,7 +152,9 @@ public class Flag : PlayerTrigger
 
     private void OnOccupied()
     {
-        if (!Mission.OccupyFlag()) return;
+        // Lost while the flags changed places: the defeat stands.
+        if (MissionFlow.IsDecided) return;
+        if (!Mission.OccupyFlag() || !MissionFlow.WinMission()) return;
 
         _Confetti?.Play();
         (payer ?? UIManager.Instance.Player)?.ActionWin();

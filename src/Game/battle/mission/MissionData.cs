@@ -24,6 +24,8 @@ public sealed class MissionData
     public int OccupiedFlags;
     /// <summary>Medals earned in this mission, by troop id.</summary>
     public Dictionary<int, long> Medals = new();
+    /// <summary>How the battle ended: null while it is fought, true won, false lost. Settled once.</summary>
+    public bool? Passed;
 
     public int RivalNum => BlueNum + RedNum;
 

@@ -107,6 +107,18 @@ public sealed class MissionDataManager
         return md.OccupiedFlags >= md.Flags;
     }
 
+    /// <summary>
+    /// Settles the running battle as won or lost. False, changing nothing, when it was settled
+    /// already: a battle ends once, whatever else happens in it afterwards.
+    /// </summary>
+    public bool Decide(bool passed)
+    {
+        var md = Running();
+        if (md.Passed.HasValue) return false;
+        md.Passed = passed;
+        return true;
+    }
+
     public void ExploitGoldBlocks() => Running().ExploitBlocks += 1;
 
     public bool ConsumedAllGoldBlocks()

@@ -19,9 +19,18 @@ public static class MissionFlow
 
     private static readonly List<Pickup> pickups = [];
 
-    /// <summary>Called 3.5 s after the last flag was taken.</summary>
+    private static MissionDataManager Mission => Singleton<MissionDataManager>.Instance;
+
+    /// <summary>Whether the battle in play has been won or lost; each mission root starts an undecided one.</summary>
+    public static bool IsDecided => Mission.CurrentMission?.Passed is not null;
+
+    /// <summary>The last flag is taken: the battle is won, and <see cref="PassMission"/> ends it a while later. False when it was already decided.</summary>
+    public static bool WinMission() => Mission.Decide(passed: true);
+
+    /// <summary>Called 3.5 s after the last flag was taken; a defeat declared in the meantime stands.</summary>
     public static void PassMission()
     {
+        if (Mission.CurrentMission?.Passed == false) return;
         Publish(new MissionEnd { Passed = true });
         var ui = UIManager.Instance;
         if (MissionProgress.EndsGroup(CommonDataCollection.GameLv))
@@ -40,9 +49,16 @@ public static class MissionFlow
             });
     }
 
-    /// <summary>The battle is lost (commander down, or a flag that cannot be paid any more).</summary>
+    /// <summary>
+    /// The battle is lost (commander down, or a flag that cannot be paid any more), once: a later
+    /// death or flag in the same battle declares nothing. The field holds still under the offer:
+    /// the commander stops where it stands and the units stop fighting.
+    /// </summary>
     public static void FailMission()
     {
+        if (!Mission.Decide(passed: false)) return;
+        UIManager.Instance.Player?.StopWalking();
+        Publish<GamePause>(null);
         Publish(new MissionEnd { Passed = false });
         UIManager.Instance.OpenWindow(WindowID.RevivalView, UILayer.OVERLAY_UPPER);
     }

@@ -35,7 +35,7 @@ public static class FieldTemplates
         register(GamePrefabs.HPBox, root => UpgradeBox<HPBox>(root, Palette.White, Palette.Red, shield: false));
         register(GamePrefabs.ShieldBox, root => UpgradeBox<ShieldBox>(root, Palette.Shield, Palette.White, shield: true));
         register(GamePrefabs.Flag, Flag);
-        register(GamePrefabs.CameraZoomingArea, root => Area(root, new Vector3(10, 4, 10)).AddComponent<CameraZoomingArea>()._TriggerLayer = GameLayers.CommanderMask);
+        register(GamePrefabs.CameraZoomingArea, root => Area(root, Vector3.One).AddComponent<CameraZoomingArea>()._TriggerLayer = GameLayers.CommanderMask);
         register(GamePrefabs.Ground, Ground);
         register(GamePrefabs.Wall, Wall);
         register(GamePrefabs.Rock, Rock);

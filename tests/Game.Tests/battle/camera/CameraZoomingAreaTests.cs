@@ -61,6 +61,23 @@ public class CameraZoomingAreaTests : HostedTest
         Assert.Equal(30, rig.View.FieldOfView, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAreaDestroyedOrSwitchedOffWithTheCommanderInsideRestoresTheView(bool destroyed)
+    {
+        var area = Area(Vector3.Zero, new Vector3(4, 2, 4));
+        rig.Commander.Position = new Vector3(1, 0.5f, 1);
+        Host.RunSeconds(0.6f);
+        Assert.Equal(90, rig.View.FieldOfView, 3);
+
+        if (destroyed) SceneObject.Destroy(area.SceneObject);
+        else area.SceneObject.SetActive(false);
+        Host.RunSeconds(0.6f);
+        Assert.Equal(30, rig.View.FieldOfView, 3);
+        Assert.False(area.HasEntered);
+    }
+
     [Fact]
     public void OnlyCollidersOnTheTriggerLayerEnter()
     {

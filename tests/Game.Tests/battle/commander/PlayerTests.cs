@@ -366,6 +366,23 @@ public sealed class PlayerTests : HostedTest
     }
 
     [Fact]
+    public void A_commander_killed_on_the_way_down_is_not_handed_the_controls_when_it_lands()
+    {
+        Rig();
+        Host.Step();
+        Player.BirthMove(Vector3.Zero, 200, -100, 4);
+        Host.RunSeconds(3);
+        Player.OnAttacked(100_000);
+        Host.RunSeconds(1.5f);
+        Assert.Equal(new Vector3(0, 0.3f, 0), Player.Transform.Position);
+
+        Host.Input.SetAxis(Input.Vertical, 1);
+        Host.RunSeconds(1);
+        Assert.True(rig.Controller.FreezeHorizontal);
+        Assert.Equal(new Vector3(0, 0.3f, 0), Player.Transform.Position);
+    }
+
+    [Fact]
     public void The_commander_registers_itself_takes_its_speed_from_the_skill_and_mounts_the_joystick()
     {
         Rig();

@@ -240,4 +240,52 @@ public sealed class FlagTests : HostedTest
         Host.RunSeconds(0.5f);
         Assert.True(army.IsUnlocked);
     }
+
+    public enum Fall { WhileTheLastBarFlies, WhileTheFlagIsRaised }
+
+    [Theory]
+    [InlineData(Fall.WhileTheLastBarFlies)]
+    [InlineData(Fall.WhileTheFlagIsRaised)]
+    public void A_commander_falling_before_the_last_flag_is_up_loses_and_the_flag_wins_nothing(Fall fall)
+    {
+        var flag = NewFlag(1);
+        var bus = new BusLog().Listen<MissionEnd>().Listen<Messages.CollectFlags>();
+        rig.Carry(1);
+        StandAt(FlagAt);
+        Assert.True(Host.RunUntil(() => flag.DroppedCount == 1, 30));
+        if (fall == Fall.WhileTheFlagIsRaised) Assert.True(Host.RunUntil(() => flag.IsOver, 30));
+        else Assert.Equal("0/1", flag._Text!.Value); // the bar is still in the air
+
+        Player.OnAttacked(100_000);
+        Host.RunSeconds(2 * Flag.RaiseSeconds + Flag.VictoryDelay + 0.5f);
+
+        Assert.Equal(PlayerState.Die, Player.State);
+        Assert.Equal(0, Mission.OccupiedFlags);
+        Assert.Equal(0, bus.Count<Messages.CollectFlags>());
+        Assert.False(Assert.Single(bus.Of<MissionEnd>()).Passed);
+    }
+
+    [Fact]
+    public void A_fallen_commander_stays_where_it_fell_leaves_the_flag_it_paid_at_and_no_pickup_notices_it()
+    {
+        var flag = NewFlag(5);
+        rig.Carry(2);
+        StandAt(FlagAt);
+        Assert.True(Host.RunUntil(() => flag.DroppedCount == 1, 30));
+        Player.OnAttacked(100_000);
+        var fell = Player.Transform.Position;
+        Host.Input.SetAxis(Input.Vertical, 1);
+        Host.RunSeconds(1);
+        Assert.Equal(fell, Player.Transform.Position);
+        Assert.True(flag.HasLeft);
+        Assert.Equal((1, 1), (flag.DroppedCount, rig.PileBars));
+
+        var gold = Area("Gold", fell);
+        var pickup = gold.AddComponent<SceneGold>();
+        pickup._TriggerLayer = GameLayers.CommanderMask;
+        pickup.Taker = Player;
+        gold.SetActive(true);
+        Host.RunSeconds(0.5f);
+        Assert.False(pickup.HasEntered || pickup.isUnlocked);
+    }
 }
