@@ -5,12 +5,16 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Mouse as touch and the keyboard by key position (so WASD works on any layout). The pointer is
+/// Mouse as touch and the keyboard by key position (so WASD works on any layout); a connected
+/// gamepad takes the vibrations as rumble. The pointer is
 /// mapped from window pixels through the letterbox into the logical canvas, origin bottom-left.
 /// When the window loses focus everything reads released, so no key stays stuck down.
 /// </summary>
 public sealed class RaylibInput : IInputBackend
 {
+    /// <summary>The gamepads raylib tells apart.</summary>
+    private const int MaxGamepads = 4;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] keyMap = BuildKeyMap();
 
     public void Poll(InputState state)
@@ -34,6 +38,21 @@ public sealed class RaylibInput : IInputBackend
             var n = new Rune(c).EncodeToUtf16(utf16);
             for (var i = 0; i < n; i++) state.AddTypedChar(utf16[i]);
         }
+    }
+
+    /// <summary>
+    /// Both motors of the first connected gamepad at <paramref name="strength"/>. Raylib's GLFW
+    /// build answers this with a warning in the log and no rumble (its SDL build drives the pad).
+    /// </summary>
+    public bool Rumble(float strength, float seconds)
+    {
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            Raylib.SetGamepadVibration(pad, strength, strength, seconds);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A window point (pixels, origin top-left) as a point on the logical canvas (origin bottom-left).</summary>

@@ -10,6 +10,13 @@ public interface IRenderBackend
 public interface IInputBackend
 {
     void Poll(InputState state);
+
+    /// <summary>
+    /// Rumbles the first connected gamepad at <paramref name="strength"/> (0 to 1) for
+    /// <paramref name="seconds"/>. False, with nothing done, when no gamepad is connected; a
+    /// backend that knows no gamepads never has one.
+    /// </summary>
+    bool Rumble(float strength, float seconds) => false;
 }
 
 /// <summary>

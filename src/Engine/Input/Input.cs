@@ -41,6 +41,17 @@ public static class Input
     public static bool PointerDown => current.PointerHeld && !previous.PointerHeld;
     public static bool PointerUp => !current.PointerHeld && previous.PointerHeld;
 
+    /// <summary>
+    /// Rumbles the player's gamepad at <paramref name="strength"/> (0 to 1) for
+    /// <paramref name="seconds"/>; false when no gamepad is connected.
+    /// </summary>
+    public static bool Rumble(float strength, float seconds)
+    {
+        if (!(strength >= 0f && strength <= 1f)) throw new ArgumentOutOfRangeException(nameof(strength), strength, "A rumble's strength lies in [0, 1].");
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A rumble lasts a positive number of seconds.");
+        return Platform.InputSource.Rumble(strength, seconds);
+    }
+
     internal static void BeginFrame()
     {
         (previous, current) = (current, previous);

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>A named set of root objects. Loaded scenes: the active one and the persistent one.</summary>
+/// <summary>A named set of root objects. Loaded scenes: the active one, those loaded beside it and the persistent one.</summary>
 public sealed class Scene
 {
     internal readonly List<Transform> roots = new();
@@ -9,7 +9,7 @@ public sealed class Scene
 
     public string Name { get; }
 
-    /// <summary>False once a later load has replaced it.</summary>
+    /// <summary>False once a later load has replaced it or it was unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
     /// <summary>True while its builder runs: objects made then wake together when it is done.</summary>

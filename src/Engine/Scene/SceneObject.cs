@@ -28,7 +28,7 @@ public sealed class SceneObject
         components.Add(transform);
         if (parent == null)
         {
-            var target = SceneManager.ActiveScene;
+            var target = SceneManager.RootScene;
             dormant = dormantRoot || target.IsLoading;
             if (target.IsLoading && !dormantRoot) SceneManager.NoteDormant(this);
             target.AddRoot(this);

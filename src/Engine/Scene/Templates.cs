@@ -84,7 +84,7 @@ public static class Templates
             throw;
         }
         // Inside a scene's builder, a copy at the root wakes with the rest of the scene.
-        if (parent == null && SceneManager.ActiveScene.IsLoading) SceneManager.NoteDormant(root);
+        if (parent == null && SceneManager.RootScene.IsLoading) SceneManager.NoteDormant(root);
         else SceneManager.Wake(root);
         return root;
     }

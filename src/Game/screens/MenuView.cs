@@ -161,16 +161,9 @@ public sealed class MenuView : GUIWindow
     public void CheckGuideSteps()
     {
         var ui = UIManager.Instance;
-        if (CommonDataCollection.GuideStep == 0) ShowIfBuilt(WindowID.GuideView, () => ui.ShowGuide(0));
-        else if (CommonDataCollection.GuideStep == 1 && _PBExp is { FillAmount: 1f }) ShowIfBuilt(WindowID.GuideView, () => ui.ShowGuide(1));
-        else if (CommonDataCollection.GameUnlockLv == CommonDataCollection.RateUsLv)
-            ShowIfBuilt(WindowID.RateUsView, () => ui.OpenWindow(WindowID.RateUsView, UILayer.OVERLAY_UPPER));
-    }
-
-    /// <summary>The guide and the rate-us window come with their own screens; until those exist the menu goes without them.</summary>
-    private static void ShowIfBuilt(string windowId, Action show)
-    {
-        if (Resources.LoadTemplate(ResourcePool.WINDOW_TEMPLATE_DIR + windowId) != null) show();
+        if (CommonDataCollection.GuideStep == 0) ui.ShowGuide(0);
+        else if (CommonDataCollection.GuideStep == 1 && _PBExp is { FillAmount: 1f }) ui.ShowGuide(1);
+        else if (CommonDataCollection.GameUnlockLv == CommonDataCollection.RateUsLv) ui.OpenWindow(WindowID.RateUsView, UILayer.OVERLAY_UPPER);
     }
 
     public void OnGMViewClick() => UIManager.Instance.OpenWindow(WindowID.GMView, UILayer.OVERLAY_UPPER);

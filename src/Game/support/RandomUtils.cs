@@ -78,6 +78,13 @@ public static class RandomUtils
     public static bool TestRange(float testVal, float minInclusive, float maxInclusive, bool shuffle = false) =>
         testVal >= Range(minInclusive, maxInclusive, shuffle);
 
+    /// <summary>
+    /// True <paramref name="percent"/> times in a hundred: never at 0, always at 100, one draw
+    /// either way. <see cref="TestRange(int, int, int, bool)"/> over [0, 100) would also fire on
+    /// the draw equal to the chance: one time in a hundred too many.
+    /// </summary>
+    public static bool Chance(int percent) => Range(0, 100) < percent;
+
     /// <summary>True when a value drawn from the range is at least <paramref name="testVal"/>.</summary>
     public static bool TestRangeReverse(int testVal, int minInclusive, int maxExclusive, bool shuffle = false) =>
         Range(minInclusive, maxExclusive, shuffle) >= testVal;

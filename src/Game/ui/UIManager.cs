@@ -12,7 +12,8 @@ public readonly record struct RTObject(Camera? RenderCamera, Transform? RenderSl
 /// <summary>
 /// The one place the game shows and hides its interface: five stacked canvases (one per
 /// <see cref="UILayer"/>), windows built once from "Prefabs/Windows/" + name and reused, scene
-/// objects shown and hidden by activation alone (the toast, the clouds), render-texture rigs, and
+/// objects shown and hidden by activation alone (the toast, the clouds), render-texture rigs,
+/// scenes loaded beside the open ones, and
 /// the shared screens and effects: the cloud transition, toasts, the guide and result windows, the
 /// warning pulse, button binding with the click vibration, and the battle camera and commander.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
     private readonly Dictionary<string, GUIWindow> loadedWindows = new();
     private readonly Dictionary<string, GUIWindow> openedWindows = new();
     private readonly Dictionary<string, SceneObject> sceneObjects = new();
+    private readonly Dictionary<string, bool> scenes = new();
     private readonly Dictionary<string, int> windowLayers = new();
     private readonly List<string> rtObjectNames = new();
 
@@ -228,6 +230,39 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
     public Canvas? GetCanvas(UILayer layer) => _CanvasRefs[(int)layer];
 
     public Camera? GetCamera(UILayer layer) => _CameraRefs[(int)layer];
+
+    // ---- Scenes ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Loads <paramref name="sceneName"/> beside the open scenes at the end of the frame and
+    /// records it. A scene already recorded, or already loaded by other means, is left alone (and
+    /// then not recorded, so <see cref="CloseScene"/> leaves it alone too).
+    /// </summary>
+    public void OpenScene(string sceneName)
+    {
+        if (scenes.ContainsKey(sceneName) || SceneManager.GetSceneByName(sceneName) != null) return;
+        SceneManager.LoadScene(sceneName, LoadSceneMode.Additive);
+        scenes[sceneName] = true;
+    }
+
+    /// <summary>
+    /// Builds a recorded scene afresh: the copy open now goes down, then a new one loads beside the
+    /// others, both at the end of the frame. Loads wait for that end, so a scene opened this frame
+    /// is unloaded too, once it has loaded, and only one copy remains. Not recorded: nothing.
+    /// </summary>
+    public void ReloadScene(string sceneName)
+    {
+        if (!scenes.ContainsKey(sceneName)) return;
+        SceneManager.UnloadScene(sceneName);
+        SceneManager.LoadScene(sceneName, LoadSceneMode.Additive);
+    }
+
+    /// <summary>Unloads a recorded scene at the end of the frame and forgets it; not recorded: nothing.</summary>
+    public void CloseScene(string sceneName)
+    {
+        if (!scenes.Remove(sceneName)) return;
+        SceneManager.UnloadScene(sceneName);
+    }
 
     // ---- Canvas groups and buttons --------------------------------------------------------
 

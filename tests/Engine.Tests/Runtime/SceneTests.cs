@@ -59,6 +59,93 @@ public class SceneTests : EngineTest
         Assert.Equal("Field Keeper", Names(SceneObject.FindObjectsOfType<Probe>()));
     }
 
+    private static IEnumerable<string> LifeCycle(IEnumerable<string> calls) =>
+        calls.Where(c => c.Contains(".On") || c.Contains(".Awake") || c.Contains(".Start"));
+
+    [Fact]
+    public void AnAdditiveSceneLoadsBesideTheOpenOnesReloadsAndUnloadsWithItsLifeCycle()
+    {
+        var built = 0;
+        var sign = Templates.Register("Shop/Sign", obj => obj.AddComponent<Probe>());
+        SceneManager.Register("Shop", _ =>
+        {
+            built++;
+            new SceneObject("Stall").AddComponent<Probe>();
+            // A template copied into the scene while it is built wakes with the scene.
+            Templates.Instantiate(sign);
+        });
+        var field = new SceneObject("Field");
+        field.AddComponent<Probe>();
+        var active = SceneManager.ActiveScene;
+        Host.Step();
+        TakeCalls();
+
+        SceneManager.LoadScene("Shop", LoadSceneMode.Additive);
+        Assert.Null(SceneManager.GetSceneByName("Shop")); // not before the end of the frame
+        Host.Step();
+        Assert.Equal(["2:Stall.Awake", "2:Stall.OnEnable", "2:Sign.Awake", "2:Sign.OnEnable"], LifeCycle(TakeCalls()));
+        Host.Step();
+        Assert.Equal(["3:Stall.Start", "3:Sign.Start"], LifeCycle(TakeCalls()));
+        var shop = SceneManager.GetSceneByName("Shop")!;
+        Assert.Same(active, SceneManager.ActiveScene);
+        Assert.Equal([active.Name, "Shop", SceneManager.PersistentSceneName], SceneManager.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(2, shop.RootCount);
+        Assert.Equal("Field Stall Sign", Names(SceneObject.FindObjectsOfType<Probe>()));
+        var stall = shop.GetRoot(0);
+
+        // A reload takes the old objects down before the new ones wake, in the same frame.
+        SceneManager.UnloadScene("Shop");
+        SceneManager.LoadScene("Shop", LoadSceneMode.Additive);
+        Host.Step();
+        Assert.Equal(["4:Stall.OnDisable", "4:Stall.OnDestroy", "4:Sign.OnDisable", "4:Sign.OnDestroy",
+            "4:Stall.Awake", "4:Stall.OnEnable", "4:Sign.Awake", "4:Sign.OnEnable"], LifeCycle(TakeCalls()));
+        Assert.True(stall.IsDestroyed);
+        Assert.False(shop.IsLoaded);
+        var reloaded = SceneManager.GetSceneByName("Shop")!;
+        Assert.NotSame(shop, reloaded);
+        Assert.Equal(2, built);
+
+        Host.Step();
+        TakeCalls();
+        SceneManager.UnloadScene("Shop");
+        Host.Step();
+        Assert.Equal(["6:Stall.OnDisable", "6:Stall.OnDestroy", "6:Sign.OnDisable", "6:Sign.OnDestroy"], LifeCycle(TakeCalls()));
+        Assert.Null(SceneManager.GetSceneByName("Shop"));
+        Assert.False(reloaded.IsLoaded || field.IsDestroyed);
+        Assert.Equal([active.Name, SceneManager.PersistentSceneName], SceneManager.LoadedScenes.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void ASingleLoadAlsoTakesDownTheScenesLoadedBesideTheActiveOne()
+    {
+        SceneManager.Register("Shop", _ => new SceneObject("Stall").AddComponent<Probe>());
+        SceneManager.Register("Battle", _ => new SceneObject("Field").AddComponent<Probe>());
+        SceneManager.LoadScene("Shop", LoadSceneMode.Additive);
+        Host.Step();
+        Host.Step();
+        var shop = SceneManager.GetSceneByName("Shop")!;
+        TakeCalls();
+
+        SceneManager.LoadScene("Battle");
+        Host.Step();
+        Assert.Equal(["3:Stall.OnDisable", "3:Stall.OnDestroy", "3:Field.Awake", "3:Field.OnEnable"], LifeCycle(TakeCalls()));
+        Assert.False(shop.IsLoaded);
+        Assert.Equal(["Battle", SceneManager.PersistentSceneName], SceneManager.LoadedScenes.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void OnlyASceneLoadedBesideTheOthersCanBeUnloaded()
+    {
+        using var log = Log.Capture();
+        var stays = new SceneObject("Stays");
+        SceneManager.UnloadScene(SceneManager.ActiveScene.Name);
+        SceneManager.UnloadScene("Nowhere");
+        Host.Step();
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("cannot be unloaded")));
+        Assert.False(stays.IsDestroyed);
+        Assert.Throws<ArgumentException>(() => SceneManager.UnloadScene(SceneManager.PersistentSceneName));
+    }
+
     [Fact]
     public void ASceneWakesOnlyOnceItsBuilderIsDone()
     {

@@ -18,6 +18,18 @@ public sealed class RandomUtilsTests
         Assert.InRange(hits / (double)Draws, 0.28, 0.32);
     }
 
+    [Theory]
+    [InlineData(0, 0.0, 0.0)]
+    [InlineData(25, 0.245, 0.255)] // a draw equal to the chance counted too would give 26 %
+    [InlineData(100, 1.0, 1.0)]
+    public void AChanceInPercentFiresThatShareOfTheTime(int percent, double least, double most)
+    {
+        const int draws = 200_000;
+        int hits = 0;
+        for (int i = 0; i < draws; i++) if (RandomUtils.Chance(percent)) hits++;
+        Assert.InRange(hits / (double)draws, least, most);
+    }
+
     [Fact]
     public void TestGroupFollowsTheWeights()
     {

@@ -238,4 +238,84 @@ public class UIManagerTests : HostedTest
         Assert.Equal([0f, 50f, 100f], new[] { b, c, d }.Select(o => o.Transform.LocalPosition.X));
         Assert.Same(UI._RTGroup, d.Transform.Parent);
     }
+
+    /// <summary>Notes its wake and its end, by the frame, into the test's trace.</summary>
+    private sealed class Stall : Component
+    {
+        public static readonly List<string> Trace = new();
+
+        private void Note(string call) => Trace.Add($"{Time.FrameCount}:{call}");
+        protected override void Awake() => Note("Awake");
+        protected override void OnEnable() => Note("OnEnable");
+        protected override void OnDisable() => Note("OnDisable");
+        protected override void OnDestroy() => Note("OnDestroy");
+    }
+
+    private static void RegisterShop()
+    {
+        Stall.Trace.Clear();
+        SceneManager.Register("Shop", _ => new SceneObject("Stall").AddComponent<Stall>());
+    }
+
+    private List<string> StepAndTakeTrace()
+    {
+        var frame = Time.FrameCount + 1;
+        Host.Step();
+        var trace = Stall.Trace.Select(t => t.Replace($"{frame}:", "")).ToList();
+        Stall.Trace.Clear();
+        return trace;
+    }
+
+    [Fact]
+    public void AScenesOpenReloadAndCloseEachRunItsObjectsLifeCycleAtTheFramesEnd()
+    {
+        RegisterShop();
+        UI.OpenScene("Shop");
+        UI.OpenScene("Shop"); // recorded already: no second copy
+        Assert.Null(SceneManager.GetSceneByName("Shop"));
+        Assert.Equal(["Awake", "OnEnable"], StepAndTakeTrace());
+        var first = SceneManager.GetSceneByName("Shop")!;
+        Assert.Equal(1, first.RootCount);
+        Assert.Same(UI.SceneObject.Scene, SceneManager.PersistentScene);
+
+        UI.ReloadScene("Shop");
+        Assert.Equal(["OnDisable", "OnDestroy", "Awake", "OnEnable"], StepAndTakeTrace());
+        Assert.False(first.IsLoaded);
+        Assert.Single(SceneManager.LoadedScenes, s => s.Name == "Shop");
+
+        UI.CloseScene("Shop");
+        Assert.Equal(["OnDisable", "OnDestroy"], StepAndTakeTrace());
+        Assert.Null(SceneManager.GetSceneByName("Shop"));
+
+        // Forgotten once closed: closing or reloading it again does nothing.
+        using var log = Log.Capture();
+        UI.CloseScene("Shop");
+        UI.ReloadScene("Shop");
+        Assert.Empty(StepAndTakeTrace());
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void AReloadInTheFrameThatOpenedASceneLeavesOneCopy()
+    {
+        RegisterShop();
+        UI.OpenScene("Shop");
+        UI.ReloadScene("Shop");
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy", "Awake", "OnEnable"], StepAndTakeTrace());
+        Assert.Single(SceneManager.LoadedScenes, s => s.Name == "Shop");
+    }
+
+    [Fact]
+    public void ASceneTheEngineLoadedByOtherMeansIsNeitherOpenedNorClosedByTheManager()
+    {
+        RegisterShop();
+        SceneManager.LoadScene("Shop", LoadSceneMode.Additive);
+        StepAndTakeTrace();
+
+        UI.OpenScene("Shop");
+        UI.ReloadScene("Shop");
+        UI.CloseScene("Shop");
+        Assert.Empty(StepAndTakeTrace());
+        Assert.NotNull(SceneManager.GetSceneByName("Shop"));
+    }
 }

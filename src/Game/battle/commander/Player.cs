@@ -328,7 +328,7 @@ public class Player : Component, IAttackable, IPickupTaker
         int bonus = 0;
         for (int x = (int)skill.Effect2; x > 0; x--)
         {
-            if (x > 1 || RandomUtils.TestRange(chance, 0, 100)) bonus++;
+            if (x > 1 || RandomUtils.Chance(chance)) bonus++;
         }
         return bonus;
     }

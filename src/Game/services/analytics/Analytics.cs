@@ -9,8 +9,8 @@ public enum ProgressionStatus
 }
 
 /// <summary>
-/// The game's analytics: mission progression and design events (the ad placements), handed to
-/// <see cref="Sink"/>. Sending never fails into the game.
+/// The game's analytics: mission progression and design events (the ad placements), and on the
+/// desktop the attribution events, handed to <see cref="Sink"/>. Sending never fails into the game.
 /// </summary>
 public static class Analytics
 {
@@ -39,6 +39,14 @@ public static class Analytics
 
     /// <summary>The design event "{unit}:{placement}" the ad layer sends, unit being one of the design event constants above.</summary>
     public static void AdDesignEvent(string unit, string placement) => DesignEvent($"{unit}:{placement}");
+
+    /// <summary>
+    /// An event handed to the attribution service, as the desktop's stand-in records it: its token
+    /// and the rewarded-video watch count it marks (0 for a token of no milestone). No device or
+    /// advertising id goes with it.
+    /// </summary>
+    public static void AttributionEvent(string eventToken, int watchCount) =>
+        Sink.Send(new AnalyticsEvent("attribution", [new("token", eventToken), new("watch_count", watchCount)]));
 }
 
 /// <summary>One named field of an event; the value is a text or a whole number.</summary>

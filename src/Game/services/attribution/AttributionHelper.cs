@@ -38,15 +38,7 @@ public sealed class AttributionHelper
     /// <summary>Sends the milestone of the 1st, 5th, 10th, 15th or 20th rewarded video watched; other counts send nothing.</summary>
     public void CheckAttributionEventsByWatchCount(int count)
     {
-        var token = count switch
-        {
-            1 => AttributionEvents.watch_1,
-            5 => AttributionEvents.watch_5,
-            10 => AttributionEvents.watch_10,
-            15 => AttributionEvents.watch_15,
-            20 => AttributionEvents.watch_20,
-            _ => null,
-        };
+        var token = AttributionEvents.ForWatchCount(count);
         if (token != null) EventTrace(token, true);
     }
 

@@ -4,8 +4,9 @@ namespace Runtime;
 
 /// <summary>
 /// The desktop's attribution SDK: there is no attribution service, so it keeps the events it is
-/// given and reports each one delivered. Its device and advertising ids are made once per
-/// installation and kept in the settings store, as a real SDK keeps its own.
+/// given, writes each one beside the analytics events (<see cref="Analytics.AttributionEvent"/>)
+/// and reports it delivered. Its device and advertising ids are made once per installation and
+/// kept in the settings store, as a real SDK keeps its own; they never go into the events.
 /// </summary>
 public sealed class LocalAttributionSdk : IAttributionSdk
 {
@@ -34,6 +35,7 @@ public sealed class LocalAttributionSdk : IAttributionSdk
     {
         if (Config == null) throw new InvalidOperationException("The attribution SDK tracks events only after it has been started.");
         tracked.Add(eventToken);
+        Analytics.AttributionEvent(eventToken, AttributionEvents.WatchCountOf(eventToken));
         Config.EventSuccess?.Invoke(new AttributionEventReport(eventToken, "delivered locally"));
     }
 

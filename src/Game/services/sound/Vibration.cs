@@ -1,10 +1,12 @@
 using Data.DBCollection;
+using Engine;
 
 namespace Runtime;
 
 /// <summary>
-/// The vibrator. A desktop has none, so a request only counts, and only while the player's
-/// vibration switch is on: every caller is gated here, the dig stroke included.
+/// The vibrator. A desktop has none: a request rumbles the connected gamepad for its duration,
+/// and is counted either way, only while the player's vibration switch is on: every caller is
+/// gated here, the dig stroke included.
 /// </summary>
 public static class Vibration
 {
@@ -12,6 +14,9 @@ public static class Vibration
     public const long MEDIUM = 200;
     public const long LONG = 500;
     public const long EXTRA = 1000;
+
+    /// <summary>How hard a gamepad rumbles for a vibration: a phone's vibrator has the one strength, full.</summary>
+    public const float RumbleStrength = 1f;
 
     /// <summary>Vibrations asked for while the switch was on.</summary>
     public static int Requests { get; private set; }
@@ -26,6 +31,7 @@ public static class Vibration
         if (!CommonDataCollection.VibrationOn) return;
         Requests++;
         LastMilliseconds = milliseconds;
+        Input.Rumble(RumbleStrength, milliseconds / 1000f);
     }
 
     internal static void ResetForTests()

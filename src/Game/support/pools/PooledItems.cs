@@ -3,8 +3,8 @@ using Modules.Patterns;
 namespace Runtime;
 
 /// <summary>
-/// A dig effect shown where the commander's pick strikes a block. <see cref="Play"/> is the hook
-/// the particle effect fills; until the engine draws particles it only counts the plays.
+/// A dig effect shown where the commander's pick strikes a block: its puff of particles plays
+/// each time the pool hands the item out. <see cref="Play"/> counts those strikes.
 /// </summary>
 public abstract class DigParticle : PooledItem
 {

@@ -123,11 +123,12 @@ public sealed class PlayerTests : HostedTest
         Rig();
         CommanderRig.SetSkillLevel(skill, level);
         RandomUtils.SetSeed(5);
-        var draws = Enumerable.Range(0, 4000).Select(_ => Player.ChanceBonus(skill)).ToList();
+        var draws = Enumerable.Range(0, 40_000).Select(_ => Player.ChanceBonus(skill)).ToList();
 
         Assert.All(draws, d => Assert.InRange(d, least, most));
+        // Close enough to tell the chance from one point more.
         double share = draws.Count(d => d == most) / (double)draws.Count;
-        Assert.InRange(share, chance / 100.0 - 0.03, chance / 100.0 + 0.03);
+        Assert.InRange(share, chance / 100.0 - 0.0075, chance / 100.0 + 0.0075);
     }
 
     [Fact]

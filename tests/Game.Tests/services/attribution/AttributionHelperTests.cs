@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Data.DBCollection;
 using Modules.Config;
 using Modules.Patterns;
@@ -86,6 +87,40 @@ public sealed class AttributionHelperTests : IDisposable
         Assert.Empty(freshSdk.Tracked);
         Assert.Equal(Milestones.Length, RecordWrites().Count);
         Assert.Equal("{" + string.Join(",", Milestones.Select(m => $"\"{m.Token}\":\"{m.Token}\"")) + "}", RecordWrites()[^1]);
+    }
+
+    [Fact]
+    public void EachTrackedEventIsWrittenBesideTheAnalyticsWithItsTokenAndWatchCountAndNoIds()
+    {
+        var previousSink = Runtime.Analytics.Sink;
+        var dir = Directory.CreateTempSubdirectory("flagfall-attribution-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "analytics.jsonl");
+            Runtime.Analytics.Sink = new JsonLinesAnalyticsSink(path);
+            var (helper, sdk) = Boot();
+            helper.CheckAttributionEventsByWatchCount(1);
+            helper.CheckAttributionEventsByWatchCount(10);
+            helper.CheckAttributionEventsByWatchCount(10); // sent once: one line
+            helper.EventTrace("free01", false);
+
+            var text = File.ReadAllText(path);
+            var lines = text.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+            Assert.Equal([("wtch01", 1), ("wtch10", 10), ("free01", 0)],
+                lines.Select(l => (l.GetProperty("token").GetString(), l.GetProperty("watch_count").GetInt32())));
+            Assert.All(lines, l =>
+            {
+                Assert.Equal("attribution", l.GetProperty("event").GetString());
+                Assert.Equal(["time", "event", "token", "watch_count"], l.EnumerateObject().Select(p => p.Name));
+            });
+            Assert.DoesNotContain(sdk.DeviceId, text);
+            Assert.DoesNotContain(CommonDataCollection.GAID!, text);
+        }
+        finally
+        {
+            Runtime.Analytics.Sink = previousSink;
+            dir.Delete(recursive: true);
+        }
     }
 
     [Theory]

@@ -7,15 +7,19 @@ namespace Game.Tests.Services.PlatformHelpers;
 [Collection(GlobalState.Name)]
 public sealed class PlatformHelperTests : HostedTest
 {
+    private readonly Func<string?> systemRegion = AndroidToolHelper.SystemRegion;
+
     public PlatformHelperTests()
     {
         AndroidToolHelper.Device = null;
+        AndroidToolHelper.SystemRegion = () => null;
         ReviewHelper.ResetForTests();
     }
 
     public override void Dispose()
     {
         AndroidToolHelper.Device = null;
+        AndroidToolHelper.SystemRegion = systemRegion;
         ReviewHelper.ResetForTests();
         base.Dispose();
     }
@@ -32,11 +36,35 @@ public sealed class PlatformHelperTests : HostedTest
         Assert.Equal("CN", CommonDataCollection.Country);
     }
 
+    [Theory]
+    [InlineData("DE", "DE")]
+    [InlineData("br", "BR")]
+    [InlineData(null, "CN")] // the system names no region
+    [InlineData("", "CN")]
+    [InlineData("001", "CN")] // the world, not a country
+    [InlineData("USA", "CN")]
+    public void OffTheDeviceTheCountryIsTheSystemsRegionAndCNWhereItNamesNone(string? region, string country)
+    {
+        AndroidToolHelper.SystemRegion = () => region;
+        Assert.Equal((country, country), (AndroidToolHelper.GetCountry(), CommonDataCollection.Country));
+        // The system knows no network or SIM country.
+        Assert.Equal(("CN", "CN"), (AndroidToolHelper.GetNetworkCountry(), AndroidToolHelper.GetSimCountry()));
+    }
+
+    [Fact]
+    public void TheSystemsOwnRegionIsATwoLetterCodeOrNone()
+    {
+        var region = systemRegion();
+        if (region != null) Assert.Matches("^[A-Z]{2}$", region);
+        Assert.NotEqual("IV", region); // the invariant culture's region names no country
+    }
+
     [Fact]
     public void ADevicesCountryCodesAreUpperCased()
     {
         var device = new FakeDevice();
         AndroidToolHelper.Device = device;
+        AndroidToolHelper.SystemRegion = () => "GB"; // the device's answer wins
         Assert.Equal(("US", "DE", "FR"), (AndroidToolHelper.GetCountry(), AndroidToolHelper.GetNetworkCountry(), AndroidToolHelper.GetSimCountry()));
         Assert.Equal(("US", 8, true), (CommonDataCollection.Country, AndroidToolHelper.GetTimezone(), AndroidToolHelper.IsEmulator()));
         AndroidToolHelper.OpenShake(150);

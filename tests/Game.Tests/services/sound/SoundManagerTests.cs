@@ -175,14 +175,32 @@ public sealed class SoundManagerTests : HostedTest
         Assert.Equal(0f, audio.Voices.Single().Volume);
     }
 
-    [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void VibrationIsRecordedOnlyWhileTheSwitchIsOn(bool on, int requests)
+    /// <summary>An input backend with or without a gamepad, noting the rumbles asked of it.</summary>
+    private sealed class PadInput(bool padConnected) : IInputBackend
     {
+        public readonly List<(float Strength, float Seconds)> Rumbles = new();
+
+        public void Poll(InputState state) { }
+
+        public bool Rumble(float strength, float seconds)
+        {
+            if (padConnected) Rumbles.Add((strength, seconds));
+            return padConnected;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true, 1, 1)]
+    [InlineData(true, false, 1, 0)] // no pad: counted only
+    [InlineData(false, true, 0, 0)]
+    public void AVibrationRumblesAConnectedPadForItsDurationAndIsCountedOnlyWhileTheSwitchIsOn(bool on, bool pad, int requests, int rumbles)
+    {
+        var input = new PadInput(pad);
+        Platform.InputSource = input;
         CommonDataCollection.VibrationOn = on;
-        Vibration.Vibrate(Vibration.WEAK);
-        Assert.Equal((requests, on ? Vibration.WEAK : 0), (Vibration.Requests, Vibration.LastMilliseconds));
+        Vibration.Vibrate(Vibration.MEDIUM);
+        Assert.Equal((requests, on ? Vibration.MEDIUM : 0), (Vibration.Requests, Vibration.LastMilliseconds));
+        Assert.Equal(Enumerable.Repeat((Vibration.RumbleStrength, 0.2f), rumbles), input.Rumbles);
         Assert.Throws<ArgumentOutOfRangeException>(() => Vibration.Vibrate(0));
     }
 

@@ -71,7 +71,7 @@ public class BoidTests : HostedTest
     }
 
     [Fact]
-    public void ABoidTooCloseStepsAsideToASpotOneToTwoUnitsOffOnThePlusXAndZSide()
+    public void ABoidTooCloseStepsAsideOnThePlusXAndZSideToASpotBetweenTheInnerAndOuterFollowRadius()
     {
         var boid = BoidAt(LeaderAt.X + 0.8f, LeaderAt.Z);
         var stops = 0;
