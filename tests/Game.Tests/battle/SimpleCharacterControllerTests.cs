@@ -192,6 +192,8 @@ public sealed class SimpleCharacterControllerTests : IDisposable
     [InlineData(CollisionResolver.HeightAvailable)]
     public void Boxed_in_for_the_limit_of_steps_the_character_is_placed_out_of_the_first_obstacle(CollisionResolver resolver)
     {
+        // The corner past the crate is free, over ground and open from inside the crate: it is where the character goes.
+        Block("Ground", new Vector3(0, -1f, 0), new Vector3(20, 1, 20), GroundLayer);
         var box = Block("Crate", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
         var mover = Character(Vector3.Zero);
         mover.Resolver = resolver;
