@@ -239,8 +239,10 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         if (slide)
         {
             // Along the surface on the ground: the vertical part of an edge's normal would lift the character.
-            velocity = OnPlane(velocity, Horizontal(best.HitInfo.Normal));
-            ApplyVelocity(velocity, deltaTime);
+            velocity = OnPlane(stickVelocity, Horizontal(best.HitInfo.Normal));
+            // The stick's own step, swept: it closes the gap the probes stopped it at and then
+            // slides along the wall, instead of gliding along a step or two off it.
+            ApplyVelocity(stickVelocity, deltaTime);
         }
         // A free probe that is not a slide only turns the character this step.
         if (_RotateTowardsVelocity) RotateTowards(velocity, deltaTime);
