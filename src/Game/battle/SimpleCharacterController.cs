@@ -57,6 +57,9 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
     /// <summary>The gap a move keeps between the capsule and the obstacles it meets.</summary>
     public const float Skin = 0.01f;
 
+    /// <summary>A character this near an obstacle steps back out to <see cref="Skin"/>.</summary>
+    public const float MinGap = Skin / 4;
+
     /// <summary>Surfaces one move slides along before it stops.</summary>
     private const int SlideContacts = 3;
 
@@ -189,6 +192,7 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         else if (old.LengthSquared() == 0 && now.LengthSquared() > 0) OnMoveStart.Invoke();
 
         StickToGround(moveDirection, deltaTime);
+        KeepClear();
 
         var (nearBlocked, farBlocked, allBlocked, results) = CheckObstacles(velocity, deltaTime);
         if (!nearBlocked && !farBlocked)
@@ -346,6 +350,34 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         if (_ControlType == ControlType.Transform) Transform.Position += step;
         else if (_PlayerBody != null) _PlayerBody.Velocity = step == wanted || deltaTime <= 0 ? appliedVelocity : step / deltaTime;
         lastSafePosition = Transform.Position;
+    }
+
+    /// <summary>
+    /// Steps the character back out to <see cref="Skin"/> from an obstacle it has come within
+    /// <see cref="MinGap"/> of, or barely sunk into: walking along a wall at a slant too slight for the sweep to
+    /// meet it drifts the capsule onto the surface, and a cast that starts on a surface hits it at
+    /// once whichever way it goes, so every probe would find the character boxed in. Deeper
+    /// overlaps are left to the boxed-in resolution; with no room to step out it stays.
+    /// </summary>
+    private void KeepClear()
+    {
+        for (var pass = 0; pass < SlideContacts; pass++)
+        {
+            var (p1, p2, r) = Capsule();
+            if (Physics.OverlapCapsule(p1, p2, r + MinGap, overlaps, _ObstacleLayers) == 0) return;
+            var push = Vector3.Zero;
+            foreach (var obstacle in overlaps)
+            {
+                if (!Physics.CapsuleContact(p1, p2, r, obstacle, out var normal, out var depth) || depth > Skin) continue;
+                var flat = Horizontal(normal);
+                if (flat.LengthSquared() < MinFacing * MinFacing) continue;
+                var length = flat.Length();
+                // Sideways only; a slanted normal needs a longer step to part by the same gap.
+                push += flat / length * ((depth + Skin) / length);
+            }
+            if (push == Vector3.Zero || Physics.OverlapCapsule(p1 + push, p2 + push, r, overlaps, _ObstacleLayers) > 0) return;
+            Transform.Position += push;
+        }
     }
 
     /// <summary>

@@ -299,6 +299,24 @@ public sealed class SimpleCharacterControllerTests : IDisposable
         Near(0.3f, p.Y, 1e-4f);
     }
 
+    [Fact]
+    public void A_character_that_drifted_onto_a_wall_steps_off_it_and_slides_along_it()
+    {
+        // Steering along a wall at a slant too slight to meet it leaves the capsule on its face;
+        // every cast from there hits the wall at once, whichever way it points.
+        FencedField();
+        Block("Wall", new Vector3(2.6f, 0.75f, 0), new Vector3(0.6f, 1.5f, 6));
+        var mover = Character(new Vector3(2.3f - 0.5f, 0.3f, -2));
+        Stick(0.75f, 0.66f);
+
+        host.Step(10);
+
+        var p = mover.Transform.Position;
+        Assert.True(p.Z > -2 + 10 * Step * 5 * 0.66f * 0.9f, $"stuck against the wall: {p}");
+        Assert.True(p.X is <= 1.8f - SimpleCharacterController.MinGap and > 1.8f - 0.05f, $"not along the wall: {p}");
+        Assert.Equal(0, mover.CollisionFrame);
+    }
+
     [Theory]
     [InlineData(200f, Step, 0f)]  // a step of 4 m
     [InlineData(25f, 0.2f, 0f)]   // a fast commander on long physics steps
