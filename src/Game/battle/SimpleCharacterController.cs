@@ -242,11 +242,8 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
 
         if (slide)
         {
-            // Along the surface on the ground: the vertical part of an edge's normal would lift the character.
-            velocity = OnPlane(stickVelocity, Horizontal(best.HitInfo.Normal));
-            // The stick's own step, swept: it closes the gap the probes stopped it at and then
-            // slides along the wall, instead of gliding along a step or two off it.
-            ApplyVelocity(stickVelocity, deltaTime);
+            velocity = OnPlane(velocity, best.HitInfo.Normal);
+            ApplyVelocity(velocity, deltaTime);
         }
         // A free probe that is not a slide only turns the character this step.
         if (_RotateTowardsVelocity) RotateTowards(velocity, deltaTime);
@@ -406,6 +403,7 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
             var backOff = Skin / MathF.Max(facing, MinFacing);
             var travel = Math.Clamp(hit.Distance - backOff, 0, length);
             moved += direction * travel;
+            // Along the surface and over the ground: a wall edge's slanted normal would lift the character.
             rest = OnPlane(rest - direction * travel, Horizontal(hit.Normal));
         }
         return moved;

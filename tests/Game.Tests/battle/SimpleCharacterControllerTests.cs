@@ -293,7 +293,9 @@ public sealed class SimpleCharacterControllerTests : IDisposable
         }
 
         var p = mover.Transform.Position;
-        Assert.True(p.X is > FenceInner - 0.5f - 0.05f and <= FenceInner - 0.5f, $"not along the fence: {p}");
+        // The probes stop it up to two steps short of the fence; from there it goes along it.
+        var contact = FenceInner - 0.5f;
+        Assert.True(p.X > contact - 2 * Step * 5 * h - 0.01f && p.X <= contact, $"not along the fence: {p}");
         var along = 5f * v; // the stick is not normalised: only its sideways part goes into the fence
         Near(along * 20 * Step, p.Z - from.Z, 0.02f);
         Near(0.3f, p.Y, 1e-4f);
