@@ -350,31 +350,28 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
     }
 
     /// <summary>
-    /// Steps the character back out to <see cref="Skin"/> from an obstacle it has come within
-    /// <see cref="MinGap"/> of, or barely sunk into: walking along a wall at a slant too slight for the sweep to
-    /// meet it drifts the capsule onto the surface, and a cast that starts on a surface hits it at
-    /// once whichever way it goes, so every probe would find the character boxed in. Deeper
-    /// overlaps are left to the boxed-in resolution; with no room to step out it stays.
+    /// Steps the character back out to <see cref="Skin"/> from the obstacles it has come within
+    /// <see cref="MinGap"/> of, or barely sunk into. Walking along a wall at a slant too slight for
+    /// the sweep to meet it drifts the capsule onto the surface, and a cast that starts on a surface
+    /// hits it at once whichever way it points: every probe would find the character boxed in.
+    /// Deeper overlaps are left to the boxed-in resolution; with no room to step out it stays.
     /// </summary>
     private void KeepClear()
     {
-        for (var pass = 0; pass < SlideContacts; pass++)
+        var (p1, p2, r) = Capsule();
+        if (Physics.OverlapCapsule(p1, p2, r + MinGap, overlaps, _ObstacleLayers) == 0) return;
+        var push = Vector3.Zero;
+        foreach (var obstacle in overlaps)
         {
-            var (p1, p2, r) = Capsule();
-            if (Physics.OverlapCapsule(p1, p2, r + MinGap, overlaps, _ObstacleLayers) == 0) return;
-            var push = Vector3.Zero;
-            foreach (var obstacle in overlaps)
-            {
-                if (!Physics.CapsuleContact(p1, p2, r, obstacle, out var normal, out var depth) || depth > Skin) continue;
-                var flat = Horizontal(normal);
-                if (flat.LengthSquared() < MinFacing * MinFacing) continue;
-                var length = flat.Length();
-                // Sideways only; a slanted normal needs a longer step to part by the same gap.
-                push += flat / length * ((depth + Skin) / length);
-            }
-            if (push == Vector3.Zero || Physics.OverlapCapsule(p1 + push, p2 + push, r, overlaps, _ObstacleLayers) > 0) return;
-            Transform.Position += push;
+            if (!Physics.CapsuleContact(p1, p2, r, obstacle, out var normal, out var depth) || depth > Skin) continue;
+            var flat = Horizontal(normal);
+            var length = flat.Length();
+            if (length < MinFacing) continue;
+            // Sideways only: a slanted normal needs a longer step to part by the same gap.
+            push += flat / length * ((depth + Skin) / length);
         }
+        if (push == Vector3.Zero || Physics.OverlapCapsule(p1 + push, p2 + push, r, overlaps, _ObstacleLayers) > 0) return;
+        Transform.Position += push;
     }
 
     /// <summary>
