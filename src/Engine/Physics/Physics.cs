@@ -105,6 +105,22 @@ public static class Physics
         return world.CapsuleCast(point0, point1, radius, Vector3.Normalize(direction), maxDistance, layerMask, triggers, out hit);
     }
 
+    /// <summary>
+    /// How the capsule (end balls of <paramref name="radius"/> on <paramref name="point0"/> and
+    /// <paramref name="point1"/>) lies against <paramref name="collider"/>: <paramref name="normal"/>
+    /// is the unit direction that takes the capsule away from it, and <paramref name="depth"/> how
+    /// far the two overlap along it (negative: the gap between them). False for a collider outside
+    /// the queries (disabled or on an inactive object) or when no answer is found.
+    /// </summary>
+    public static bool CapsuleContact(Vector3 point0, Vector3 point1, float radius, Collider collider, out Vector3 normal, out float depth)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        CheckSize(radius, nameof(radius));
+        normal = default;
+        depth = 0;
+        return PhysicsWorld.Existing is { } world && world.CapsuleContact(point0, point1, radius, collider, out normal, out depth);
+    }
+
     private static bool Usable(Vector3 direction, float maxDistance) => direction.LengthSquared() > 0 && maxDistance > 0;
 
     private static int Empty(List<Collider> results)

@@ -243,6 +243,25 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
         return true;
     }
 
+    public bool CapsuleContact(Vector3 point0, Vector3 point1, float radius, Collider collider, out Vector3 normal, out float depth)
+    {
+        normal = default;
+        depth = 0;
+        Sync();
+        if (!collider.inWorld || collider.body is not { } body || collider.world != this) return false;
+        var axis = point1 - point0;
+        var length = axis.Length();
+        var orientation = length > 0 ? JQuaternion.CreateFromToRotation(JVector.UnitY, axis / length) : JQuaternion.Identity;
+        var probe = SupportPrimitives.CreateCapsule(radius, length * 0.5f);
+        JVector centre = (point0 + point1) * 0.5f;
+        var shape = collider.Shape;
+        if (!NarrowPhase.Collision(in probe, in shape, in orientation, body.Orientation, in centre, body.Position,
+                out _, out _, out var towardCollider, out var penetration)) return false;
+        normal = -(Vector3)towardCollider;
+        depth = penetration;
+        return true;
+    }
+
     private void SetFilter(int mask, QueryTriggerInteraction triggerInteraction)
     {
         queryMask = mask;

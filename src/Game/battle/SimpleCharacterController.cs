@@ -54,7 +54,26 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
     // at zero, so the start and stop of movement follow the stick, not what the wall left of it.
     private Vector3 stickVelocity;
 
+    /// <summary>The gap a move keeps between the capsule and the obstacles it meets.</summary>
+    public const float Skin = 0.01f;
+
+    /// <summary>A character this near an obstacle steps back out to <see cref="Skin"/>.</summary>
+    public const float MinGap = Skin / 4;
+
+    /// <summary>Surfaces one move slides along before it stops.</summary>
+    private const int SlideContacts = 3;
+
+    private const float MinMove = 1e-6f;
+    private const float MinFacing = 0.01f;
+
+    /// <summary>How far from the character the boxed-in resolution looks for a free spot.</summary>
+    private const float SearchReach = 6f;
+    private const float MinSpacing = 0.05f;
+    private const float MaxCoreRadius = 0.05f;
+
     private readonly List<Collider> overlaps = new();
+    private readonly List<Collider> boxedBy = new();
+    private readonly List<Collider> coreInside = new();
     private BlockingDetectionResult[] probes = [];
 
     public Vector3 Velocity => velocity;
@@ -173,6 +192,7 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         else if (old.LengthSquared() == 0 && now.LengthSquared() > 0) OnMoveStart.Invoke();
 
         StickToGround(moveDirection, deltaTime);
+        KeepClear();
 
         var (nearBlocked, farBlocked, allBlocked, results) = CheckObstacles(velocity, deltaTime);
         if (!nearBlocked && !farBlocked)
@@ -314,11 +334,76 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         target.Rotation = Rotations.RotateTowards(target.Rotation, goal, _RotationSpeed * deltaTime);
     }
 
+    /// <summary>
+    /// Moves the character by <paramref name="appliedVelocity"/> for <paramref name="deltaTime"/> as
+    /// far as the obstacles let it (<see cref="Sweep"/>): a long step or a fast character never
+    /// passes through a thin wall, and a step into a surface slides along it. In
+    /// <see cref="ControlType.Rigidbody"/> mode the body gets the velocity that travels that far.
+    /// </summary>
     public void ApplyVelocity(Vector3 appliedVelocity, float deltaTime)
     {
-        if (_ControlType == ControlType.Transform) Transform.Position += appliedVelocity * deltaTime;
-        else if (_PlayerBody != null) _PlayerBody.Velocity = appliedVelocity;
+        var wanted = appliedVelocity * deltaTime;
+        var step = Sweep(wanted);
+        if (_ControlType == ControlType.Transform) Transform.Position += step;
+        else if (_PlayerBody != null) _PlayerBody.Velocity = step == wanted || deltaTime <= 0 ? appliedVelocity : step / deltaTime;
         lastSafePosition = Transform.Position;
+    }
+
+    /// <summary>
+    /// Steps the character back out to <see cref="Skin"/> from the obstacles it has come within
+    /// <see cref="MinGap"/> of, or barely sunk into. Walking along a wall at a slant too slight for
+    /// the sweep to meet it drifts the capsule onto the surface, and a cast that starts on a surface
+    /// hits it at once whichever way it points: every probe would find the character boxed in.
+    /// Deeper overlaps are left to the boxed-in resolution; with no room to step out it stays.
+    /// </summary>
+    private void KeepClear()
+    {
+        var (p1, p2, r) = Capsule();
+        if (Physics.OverlapCapsule(p1, p2, r + MinGap, overlaps, _ObstacleLayers) == 0) return;
+        var push = Vector3.Zero;
+        foreach (var obstacle in overlaps)
+        {
+            if (!Physics.CapsuleContact(p1, p2, r, obstacle, out var normal, out var depth) || depth > Skin) continue;
+            var flat = Horizontal(normal);
+            var length = flat.Length();
+            if (length < MinFacing) continue;
+            // Sideways only: a slanted normal needs a longer step to part by the same gap.
+            push += flat / length * ((depth + Skin) / length);
+        }
+        if (push == Vector3.Zero || Physics.OverlapCapsule(p1 + push, p2 + push, r, overlaps, _ObstacleLayers) > 0) return;
+        Transform.Position += push;
+    }
+
+    /// <summary>
+    /// The part of <paramref name="displacement"/> the capsule can travel: swept along it, the
+    /// capsule stops <see cref="Skin"/> short of the first obstacle it meets and slides the rest
+    /// of the way along that surface, up to <see cref="SlideContacts"/> surfaces. Keeping that gap
+    /// means the next step's probes start clear of the wall beside the character.
+    /// </summary>
+    public Vector3 Sweep(Vector3 displacement)
+    {
+        var (p1, p2, r) = Capsule();
+        var moved = Vector3.Zero;
+        var rest = displacement;
+        for (var i = 0; i < SlideContacts; i++)
+        {
+            var length = rest.Length();
+            if (length < MinMove) break;
+            var direction = rest / length;
+            if (!Physics.CapsuleCast(p1 + moved, p2 + moved, r, direction, out var hit, length + Skin, _ObstacleLayers))
+            {
+                moved += rest;
+                break;
+            }
+            // Along the direction, the gap to a surface met at a slant shrinks more slowly than the travel.
+            var facing = -Vector3.Dot(direction, hit.Normal);
+            var backOff = Skin / MathF.Max(facing, MinFacing);
+            var travel = Math.Clamp(hit.Distance - backOff, 0, length);
+            moved += direction * travel;
+            // Along the surface and over the ground: a wall edge's slanted normal would lift the character.
+            rest = OnPlane(rest - direction * travel, Horizontal(hit.Normal));
+        }
+        return moved;
     }
 
     public void ApplyGravity(float deltaTime) => Transform.Position += gravityVelocity * deltaTime;
@@ -330,7 +415,13 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         t.Position = t.Position with { Y = y };
     }
 
-    /// <summary>Places the boxed-in character past the first overlapping obstacle's positive corner, on top of it, or whichever is nearer.</summary>
+    /// <summary>
+    /// Places the boxed-in character past the first overlapping obstacle's positive corner, on top
+    /// of it, or whichever is nearer. The corner is taken only where the capsule fits over ground
+    /// and gets there without crossing an obstacle (a fence's corner lies off the field, a long
+    /// wall's may lie inside the next obstacle); otherwise the nearest such spot around the
+    /// character. Where there is none, the character stays.
+    /// </summary>
     private void ResolveBoxedIn()
     {
         var found = FindColliders();
@@ -341,17 +432,97 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         var s = base.Transform.LossyScale;
         var w = new Vector3(s.X * collider.Radius, 0, s.Z * collider.Radius);
         var p = Transform.Position;
-        var sideways = new Vector3(w.X + s.X * e.X + c.X, p.Y, w.Z + s.Z * e.Z + c.Z);
         var upward = new Vector3(p.X, p.Y + s.Y * e.Y + c.Y, p.Z);
-        lastSafePosition = _CollisionResolver switch
+        Vector3? sideways = null;
+        if (_CollisionResolver != CollisionResolver.HeightAvailable)
+        {
+            boxedBy.Clear();
+            boxedBy.AddRange(found);
+            var (p1, p2, r) = Capsule();
+            var (c1, c2) = Core(p1, p2, r);
+            Physics.OverlapCapsule(c1, c2, CoreRadius(r), coreInside, _ObstacleLayers);
+            var corner = new Vector3(w.X + s.X * e.X + c.X, p.Y, w.Z + s.Z * e.Z + c.Z);
+            sideways = Fits(p, corner) ? corner : NearestFreeSpot(p);
+        }
+        Vector3? target = _CollisionResolver switch
         {
             CollisionResolver.HeightAvailable => upward,
-            CollisionResolver.BestAvailable => Vector3.Distance(sideways, p) > Vector3.Distance(upward, p) ? upward : sideways,
+            CollisionResolver.BestAvailable => sideways is not { } a || Vector3.Distance(a, p) > Vector3.Distance(upward, p) ? upward : a,
             _ => sideways,
         };
+        if (target is not { } placed) return;
+        lastSafePosition = placed;
         // In Rigidbody mode this is the body's transform: placing it moves the body there at once.
-        Transform.Position = lastSafePosition;
+        Transform.Position = placed;
     }
+
+    /// <summary>
+    /// The nearest spot around <paramref name="p"/> where <see cref="Fits"/> holds, searched in
+    /// rings of growing radius; within a ring the spots facing away from the overlapped obstacles
+    /// come first.
+    /// </summary>
+    private Vector3? NearestFreeSpot(Vector3 p)
+    {
+        var away = Vector3.Zero;
+        foreach (var obstacle in boxedBy)
+        {
+            var b = obstacle.Bounds;
+            var off = Horizontal(p - Vector3.Clamp(p, b.Center - b.Extents, b.Center + b.Extents));
+            if (off.LengthSquared() > 0) away += Vector3.Normalize(off);
+        }
+        if (away.LengthSquared() < 1e-8f) away = -Horizontal(velocity);
+        away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.UnitX;
+        var side = new Vector3(-away.Z, 0, away.X);
+
+        var spacing = MathF.Max(Capsule().R * 0.5f, MinSpacing);
+        for (var ring = 1; ring * spacing <= SearchReach; ring++)
+        {
+            var radius = ring * spacing;
+            var count = Math.Max(8, (int)MathF.Ceiling(2 * MathF.PI * radius / spacing));
+            for (var i = 0; i < count; i++)
+            {
+                var angle = (i % 2 == 0 ? 1 : -1) * ((i + 1) / 2) * 2 * MathF.PI / count;
+                var spot = p + (away * MathF.Cos(angle) + side * MathF.Sin(angle)) * radius;
+                if (Fits(p, spot)) return spot;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the character standing at <paramref name="p"/> may be put at <paramref name="spot"/>:
+    /// the capsule (a skin wider) overlaps no obstacle there, there is ground below, and the way
+    /// there crosses nothing but the obstacles the character already overlaps, and of those only
+    /// the ones its core is inside (so it never comes out on a thin wall's far side).
+    /// </summary>
+    private bool Fits(Vector3 p, Vector3 spot)
+    {
+        var (p1, p2, r) = Capsule();
+        var o = spot - p;
+        if (Physics.OverlapCapsule(p1 + o, p2 + o, r + Skin, overlaps, _ObstacleLayers) > 0) return false;
+        var (c1, c2) = Core(p1, p2, r);
+        if (!Physics.Raycast(c2 + o, -AxisOf(p1, p2), out _, float.PositiveInfinity, _GroundLayers)) return false;
+        var distance = o.Length();
+        if (distance < MinMove) return true;
+        var back = -o / distance;
+        if (Physics.CapsuleCast(p1 + o, p2 + o, r, back, out var hit, distance, _ObstacleLayers) && !boxedBy.Contains(hit.Collider)) return false;
+        return !Physics.CapsuleCast(c1 + o, c2 + o, CoreRadius(r), back, out hit, distance, _ObstacleLayers) || coreInside.Contains(hit.Collider);
+    }
+
+    /// <summary>A thin capsule along the character's axis, as tall as the character.</summary>
+    private (Vector3 C1, Vector3 C2) Core(Vector3 p1, Vector3 p2, float r)
+    {
+        var reach = AxisOf(p1, p2) * (r - CoreRadius(r));
+        return (p1 - reach, p2 + reach);
+    }
+
+    private Vector3 AxisOf(Vector3 p1, Vector3 p2)
+    {
+        var axis = p2 - p1;
+        return axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : base.Transform.Up;
+    }
+
+    private static float CoreRadius(float r) => MathF.Min(MaxCoreRadius, r * 0.5f);
 
     private bool OverlapsObstacle(Vector3 offset)
     {

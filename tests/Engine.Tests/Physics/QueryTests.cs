@@ -260,4 +260,42 @@ public class QueryTests : EngineTest
         Assert.True(Physics.CapsuleCast(Vector3.Zero, Vector3.Zero, 0.5f, Vector3.UnitX, out hit, 10, ~(1 << 2)));
         Near(3.5f, hit.Distance);
     }
+
+    // ---- contacts -----------------------------------------------------------------------------
+
+    public static TheoryData<Target, float, float, Vector3> CapsuleContacts => new()
+    {
+        // target, x of the upright capsule of radius 0.5 at z = 0, depth, the way out.
+        { Target.Box, 3.2f, -0.3f, -Vector3.UnitX },                // a gap before the face at x = 4
+        { Target.Box, 3.6f, 0.1f, -Vector3.UnitX },                 // sunk into it
+        { Target.Box, 5.4f, 0.6f + 0.5f, Vector3.UnitX },           // its axis inside: out through the nearest face
+        { Target.UprightCapsule, 4.2f, 0.2f, -Vector3.UnitX },
+        // The turned box's corner at x = 5 - √2 points at the capsule.
+        { Target.TurnedBox, 3f, 3f - (5 - MathF.Sqrt(2)) + 0.5f, -Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapsuleContacts))]
+    public void ACapsuleContactGivesTheWayOutAndTheDepth(Target target, float x, float depth, Vector3 normal)
+    {
+        Build(target);
+        var z = target == Target.Box && x > 5 ? 0.1f : 0f;
+        var collider = SceneObject.Find("Target")!.GetComponent<Collider>()!;
+
+        Assert.True(Physics.CapsuleContact(new Vector3(x, -0.5f, z), new Vector3(x, 0.5f, z), 0.5f, collider, out var way, out var d));
+
+        // The contact search is iterative too: a corner's normal comes out to about a hundredth.
+        Near(depth, d, 0.01f);
+        Near(normal, way, 0.01f);
+    }
+
+    [Fact]
+    public void ADisabledColliderHasNoContact()
+    {
+        Build(Target.Box);
+        var collider = SceneObject.Find("Target")!.GetComponent<Collider>()!;
+        collider.Enabled = false;
+
+        Assert.False(Physics.CapsuleContact(new Vector3(3.6f, -0.5f, 0), new Vector3(3.6f, 0.5f, 0), 0.5f, collider, out _, out _));
+    }
 }

@@ -192,6 +192,8 @@ public sealed class SimpleCharacterControllerTests : IDisposable
     [InlineData(CollisionResolver.HeightAvailable)]
     public void Boxed_in_for_the_limit_of_steps_the_character_is_placed_out_of_the_first_obstacle(CollisionResolver resolver)
     {
+        // The corner past the crate is free, over ground and open from inside the crate: it is where the character goes.
+        Block("Ground", new Vector3(0, -1f, 0), new Vector3(20, 1, 20), GroundLayer);
         var box = Block("Crate", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
         var mover = Character(Vector3.Zero);
         mover.Resolver = resolver;
@@ -209,6 +211,136 @@ public sealed class SimpleCharacterControllerTests : IDisposable
         Assert.True(Vector3.Distance(expected, mover.Transform.Position) < 1e-3f, $"got {mover.Transform.Position}, expected {expected}");
         Assert.Equal(expected, mover.LastSafePosition);
         Assert.Equal(0, mover.CollisionFrame);
+    }
+
+    private const float FenceHalf = 5f, FenceInner = FenceHalf - 0.25f;
+
+    /// <summary>A 10 x 10 ground fenced in like a mission field: walls 0.5 thick and 1.5 high centred on its edges.</summary>
+    private static void FencedField()
+    {
+        Block("Ground", new Vector3(0, -0.5f, 0), new Vector3(2 * FenceHalf, 1, 2 * FenceHalf), GroundLayer);
+        Block("South", new Vector3(0, 0.75f, -FenceHalf), new Vector3(2 * FenceHalf + 0.5f, 1.5f, 0.5f));
+        Block("North", new Vector3(0, 0.75f, FenceHalf), new Vector3(2 * FenceHalf + 0.5f, 1.5f, 0.5f));
+        Block("West", new Vector3(-FenceHalf, 0.75f, 0), new Vector3(0.5f, 1.5f, 2 * FenceHalf + 0.5f));
+        Block("East", new Vector3(FenceHalf, 0.75f, 0), new Vector3(0.5f, 1.5f, 2 * FenceHalf + 0.5f));
+    }
+
+    private static void AssertFreeOnTheGround(SimpleCharacterController mover, string what)
+    {
+        var (p1, p2, r) = CharacterCapsule.World(mover.GetComponent<CapsuleCollider>()!);
+        var p = mover.Transform.Position;
+        Assert.True(Physics.OverlapCapsule(p1, p2, r, new List<Collider>(), 1 << ObstacleLayer) == 0, $"{what}: inside an obstacle at {p}");
+        Assert.True(Physics.Raycast(p2, -Vector3.UnitY, out _, float.PositiveInfinity, 1 << GroundLayer), $"{what}: off the ground at {p}");
+    }
+
+    public static TheoryData<string, Vector3, float, float> BoxedIn => new()
+    {
+        // The fence's positive corner lies off the field: pushed back onto it, beside where it stood.
+        { "fence", new Vector3(FenceInner - 0.4f, 0.3f, 0), 0.2f, 1 },
+        // Both fences at the field's corner.
+        { "field corner", new Vector3(FenceInner - 0.4f, 0.3f, FenceInner - 0.4f), 1, 1 },
+        // The crate's positive corner lies inside the crate next to it.
+        { "crate beside crate", new Vector3(-1.4f, 0.3f, 0), 1, 0.3f },
+        // Its corner is free, but on the wall's far side: the character stays on its own side.
+        { "thin wall", new Vector3(0, 0.3f, -0.6f), 0.3f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxedIn))]
+    public void Boxed_in_the_character_is_put_on_the_nearest_free_spot_it_can_reach(string layout, Vector3 start, float h, float v)
+    {
+        FencedField();
+        if (layout == "crate beside crate")
+        {
+            Block("Crate", new Vector3(0, 0.75f, 0), new Vector3(2, 1.5f, 2));
+            Block("Next crate", new Vector3(2, 0.75f, 2), new Vector3(2, 1.5f, 2));
+        }
+        if (layout == "thin wall") Block("Wall", new Vector3(-1, 0.75f, 0), new Vector3(6, 1.5f, 0.5f));
+        var mover = Character(start);
+        Stick(h, v);
+
+        host.Step(29);
+        Assert.Equal(start, mover.Transform.Position); // overlapping, every probe hits
+        host.Step();
+
+        AssertFreeOnTheGround(mover, layout);
+        var p = mover.Transform.Position;
+        Assert.True(Vector3.Distance(start, p) < 0.5f, $"{layout}: put far from where it stood: {p}");
+        Assert.Equal(start.Y, p.Y);
+        if (layout == "thin wall") Assert.True(p.Z < -0.25f, $"came out on the far side: {p}");
+        Assert.Equal(p, mover.LastSafePosition);
+        Assert.Equal(0, mover.CollisionFrame);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1f, 0.2f)]
+    public void Sliding_along_the_fence_keeps_the_projected_speed_and_never_counts_as_boxed_in(float h, float v)
+    {
+        FencedField();
+        var mover = Character(new Vector3(3.5f, 0.3f, -4));
+        mover.Resolver = CollisionResolver.Static;
+        Stick(h, v);
+        // Up to the fence, then along it.
+        host.Step(25);
+        var from = mover.Transform.Position;
+
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            Assert.Equal(0, mover.CollisionFrame);
+        }
+
+        var p = mover.Transform.Position;
+        // The probes stop it up to two steps short of the fence; from there it goes along it.
+        var contact = FenceInner - 0.5f;
+        Assert.True(p.X > contact - 2 * Step * 5 * h - 0.01f && p.X <= contact, $"not along the fence: {p}");
+        var along = 5f * v; // the stick is not normalised: only its sideways part goes into the fence
+        Near(along * 20 * Step, p.Z - from.Z, 0.02f);
+        Near(0.3f, p.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void A_character_that_drifted_onto_a_wall_steps_off_it_and_slides_along_it()
+    {
+        // Steering along a wall at a slant too slight to meet it leaves the capsule on its face;
+        // every cast from there hits the wall at once, whichever way it points.
+        FencedField();
+        Block("Wall", new Vector3(2.6f, 0.75f, 0), new Vector3(0.6f, 1.5f, 6));
+        var mover = Character(new Vector3(2.3f - 0.5f, 0.3f, -2));
+        Stick(0.75f, 0.66f);
+
+        host.Step(10);
+
+        var p = mover.Transform.Position;
+        Assert.True(p.Z > -2 + 10 * Step * 5 * 0.66f * 0.9f, $"stuck against the wall: {p}");
+        Assert.True(p.X is <= 1.8f - SimpleCharacterController.MinGap and > 1.8f - 0.05f, $"not along the wall: {p}");
+        Assert.Equal(0, mover.CollisionFrame);
+    }
+
+    [Theory]
+    [InlineData(200f, Step, 0f)]  // a step of 4 m
+    [InlineData(25f, 0.2f, 0f)]   // a fast commander on long physics steps
+    [InlineData(200f, Step, 0.7f)]
+    [InlineData(25f, 0.2f, 0.7f)]
+    public void A_thin_wall_stops_the_character_at_any_speed_and_step(float speed, float fixedStep, float h)
+    {
+        FencedField();
+        Block("Wall", new Vector3(0, 0.75f, 1), new Vector3(8, 1.5f, 0.5f));
+        var mover = Character(new Vector3(0, 0.3f, -1));
+        mover.MoveSpeed = speed;
+        Time.FixedDeltaTime = fixedStep;
+        host.FrameSeconds = 0.25f; // several physics steps a frame
+        Stick(h, 1);
+
+        for (var i = 0; i < 12; i++)
+        {
+            host.Step();
+            var p = mover.Transform.Position;
+            Assert.True(p.Z <= 0.75f - 0.5f, $"into or through the wall at frame {i}: {p}");
+            AssertFreeOnTheGround(mover, $"frame {i}");
+        }
     }
 
     [Fact]
