@@ -73,7 +73,6 @@ public static class BattleShowcase
         Shot(GamePrefabs.RifleBullet, new Vector3(1.4f, 1.5f, -3.8f));
         Shot(GamePrefabs.TankBullet, new Vector3(-1.8f, 1.4f, 2.6f));
         Shot(GamePrefabs.MissileBullet, new Vector3(1.4f, 3.5f, 7f), new Vector3(-30, 180, 0));
-        FaceCamera();
     }
 
     private static SceneObject Place(string name, float x, float z, float yaw = 0)
@@ -134,12 +133,5 @@ public static class BattleShowcase
         {
             if (e.FunctionName == AnimStates.DigHitEvent) OPController.Instance.PlayRockParticleAt(Transform.Position + Transform.Forward * 1.2f, isGold: true);
         }
-    }
-
-    // What the overhead anchors do in a battle: turn every widget to face the camera.
-    private static void FaceCamera()
-    {
-        foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>(includeInactive: true))
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace) canvas.Transform.Rotation = Rotations.Euler(Widgets.CameraPitch, 0, 0);
     }
 }

@@ -100,6 +100,7 @@ public static class UnitTemplates
             _ => throw new ArgumentException($"No troop kind is named \"{kind}\".", nameof(kind)),
         };
         Wire(unit, GamePrefabs.TroopOf(kind), parts);
+        unit._AimMark = AimMark(root.Transform, parts.StatusAnchor.Transform.LocalPosition);
         switch (unit)
         {
             case SoldierUnit soldier:
@@ -389,6 +390,17 @@ public static class UnitTemplates
         // Shown by the unit when it is hurt, firing or led (blue) or hurt (red).
         ui.SceneObject.SetActive(false);
         return (anchor, bar);
+    }
+
+    /// <summary>How far over the status bar the aim mark floats.</summary>
+    public const float AimMarkLift = 1f;
+
+    // The mark over the status bar that says the commander is in the unit's sights; hidden until it is.
+    private static SceneObject AimMark(Transform t, Vector3 statusBarAt)
+    {
+        var mark = Widgets.AimMark(t, "AimMark", statusBarAt + new Vector3(0, AimMarkLift, 0));
+        mark.SetActive(false);
+        return mark;
     }
 
     /// <summary>Where the commander stands to recruit the army: in front of it as the camera sees it.</summary>

@@ -49,6 +49,10 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     public Transform[] _ArmsAnchor = [];
     public ArmyUnlock? _ArmyUnlock;
     public UIAnchor? _UIAnchor;
+
+    /// <summary>Shown over the unit while the commander is its target; may be empty.</summary>
+    public SceneObject? _AimMark;
+
     public ParticleSystem? _UpgradeParticle;
     public int _Faction;
     public LayerMask _AttackableLayer;
@@ -84,6 +88,9 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     public UnitStance Stance => stance;
 
     public bool IsLeadByCommander => isLeadByCommander;
+
+    /// <summary>True while the commander is the target the unit found in its last search.</summary>
+    public bool IsAimingAtCommander { get; private set; }
 
     /// <summary>The part that turns towards the target; its forward is the aim.</summary>
     protected Transform Aim => _RotTransform ?? Transform;
@@ -149,10 +156,15 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
 
     protected override void Update()
     {
-        if (IsDead || isPaused) return;
-        if (stance != UnitStance.Idle && stance != UnitStance.Fire) return;
+        // A unit that holds fire or walks aims at nobody.
+        if (IsDead || isPaused || (stance != UnitStance.Idle && stance != UnitStance.Fire))
+        {
+            ShowAimMark(false);
+            return;
+        }
 
         var (found, target) = DetectEnemies();
+        ShowAimMark(found && target != null && target.GetComponent<Player>() != null);
         if (found && target != null)
         {
             // The countdown runs only while there is a target, so a unit fires at once at the
@@ -229,6 +241,14 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         return MathF.Acos(cos) * (180f / MathF.PI);
     }
 
+    /// <summary>Shows or hides <see cref="_AimMark"/>: the commander is in the unit's sights, or no longer.</summary>
+    protected void ShowAimMark(bool aiming)
+    {
+        if (aiming == IsAimingAtCommander) return;
+        IsAimingAtCommander = aiming;
+        _AimMark?.SetActive(aiming);
+    }
+
     /// <summary>Turns the aim about the vertical axis only.</summary>
     protected void TurnTowards(Vector3 target)
     {
@@ -284,6 +304,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     /// <summary>The dying pose; the unit stays where it fell, no longer attackable.</summary>
     public virtual void ActionDie()
     {
+        ShowAimMark(false);
         stance = UnitStance.Die;
         ShowArm(0);
         _Animator?.Play("Die");
