@@ -30,7 +30,8 @@ public sealed class LowHealthWarning : Component
 
     protected override void Awake() => _Bar ??= GetComponent<ProgressBar>();
 
-    protected override void Update()
+    // After the tweens, so a pulse that has just ended is followed by the next in the same frame.
+    protected override void LateUpdate()
     {
         var fill = _Bar?.FillAmount ?? 1;
         var low = fill > 0 && fill <= _Threshold;

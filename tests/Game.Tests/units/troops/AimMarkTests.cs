@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Battle.Commander;
+using Runtime;
+
+namespace Game.Tests.Units.Troops;
+
+/// <summary>Troops from the shipped templates around a commander at the origin.</summary>
+[Collection(GlobalState.Name)]
+public sealed class AimMarkTests : HostedTest
+{
+    private readonly CommanderRig rig;
+
+    public AimMarkTests()
+    {
+        rig = new CommanderRig(Host);
+        GameTemplates.RegisterAll();
+    }
+
+    public override void Dispose()
+    {
+        rig.Dispose();
+        base.Dispose();
+    }
+
+    private static GroundUnit Troop(string kind, int faction, Vector3 at, float yaw)
+    {
+        var unit = Templates.Instantiate(GameTemplates.Get(kind)).GetComponent<GroundUnit>()!;
+        unit.Transform.SetPositionAndRotation(at, Rotations.Euler(0, yaw, 0));
+        unit.SetFaction(faction);
+        return unit;
+    }
+
+    private static bool MarkShown(GroundUnit unit) => unit._AimMark!.ActiveSelf;
+
+    [Fact]
+    public void ARedTroopShowsItsMarkOnlyWhileTheCommanderIsItsTarget()
+    {
+        // One faces the commander from the north; the other faces away from it, at a blue unit.
+        var aiming = Troop(GamePrefabs.Soldier, Faction.Red, new Vector3(0, 0, 6), 180);
+        var busy = Troop(GamePrefabs.Soldier, Faction.Red, new Vector3(-6, 0, 0), -90);
+        CommanderRig.Unit(new Vector3(-10, 0, 0), Faction.Blue);
+        Assert.False(MarkShown(aiming));
+        Host.Step();
+
+        Assert.True(aiming.IsAimingAtCommander);
+        Assert.True(MarkShown(aiming));
+        Assert.Equal(UnitStance.Fire, busy.Stance); // it has a target, just not the commander
+        Assert.False(busy.IsAimingAtCommander);
+        Assert.False(MarkShown(busy));
+
+        rig.Player.Transform.Position = new Vector3(40, 0, 0);
+        Host.Step();
+        Assert.False(MarkShown(aiming));
+
+        rig.Player.Transform.Position = Vector3.Zero;
+        Host.Step();
+        Assert.True(MarkShown(aiming));
+        aiming.OnAttacked(10_000);
+        Host.Step();
+        Assert.False(MarkShown(aiming)); // the fallen aim at nobody
+    }
+
+    [Theory]
+    [InlineData(GamePrefabs.Soldier)]
+    [InlineData(GamePrefabs.SoldierSquad)]
+    [InlineData(GamePrefabs.Tank)]
+    [InlineData(GamePrefabs.Humvee)]
+    [InlineData(GamePrefabs.Patriot)]
+    public void EveryGroundTroopComesWithAHiddenMarkOverItsStatusBar(string kind)
+    {
+        var unit = Troop(kind, Faction.Red, new Vector3(30, 0, 30), 0);
+        var mark = unit._AimMark;
+        Assert.NotNull(mark);
+        Assert.False(mark.ActiveSelf);
+        Assert.NotNull(mark.GetComponent<WorldTag>());
+        Assert.True(mark.Transform.LocalPosition.Y > unit._UIAnchor!.Transform.LocalPosition.Y);
+    }
+}
