@@ -65,6 +65,7 @@ public static class Widgets
         missing.Alignment = TextAnchor.MiddleLeft;
         var level = ScreenKit.Label(root, "Level", ScreenKit.Centre, new Vector2(50, 15), new Vector2(70, 30), "Lv.1", 22);
         var holds = ScreenKit.Label(root, "HoldsGround", ScreenKit.Centre, new Vector2(0, -19), new Vector2(180, 26), HoldsGroundText, 20);
+        holds.HorizontalOverflow = HorizontalWrapMode.Overflow;
         holds.Color = Palette.Gold;
         return (root, missing, level);
     }

@@ -387,8 +387,8 @@ public static class UnitTemplates
         var anchor = ui.SceneObject.AddComponent<UIAnchor>();
         var bar = Widgets.Bar(ui, "StatusBar", Vector3.Zero, Palette.Health, 100);
         anchor._Target = bar.SceneObject;
-        // Shown by the unit when it is hurt, firing or led (blue) or hurt (red).
-        ui.SceneObject.SetActive(false);
+        // The anchor locks the bar before the first frame; the unit then shows it (by enabling the
+        // anchor) while it is hurt, firing or led (blue) or hurt (red), and hides it otherwise.
         return (anchor, bar);
     }
 

@@ -19,6 +19,7 @@ public sealed class WorldTag : Component
     public float _MinTextPixels = DefaultMinTextPixels;
 
     private Canvas? canvas;
+    private List<RectTransform>? parts;
     private float smallestText;
     private Vector3 baseScale;
     private bool covered;
@@ -66,21 +67,37 @@ public sealed class WorldTag : Component
         canvas.Enabled = !hide;
     }
 
-    /// <summary>The box on screen (logical pixels, origin bottom left) that the tag's rect covers.</summary>
+    /// <summary>The box on screen (logical pixels, origin bottom left) that the tag and what it draws cover.</summary>
     public Rect ScreenRect(Camera camera)
     {
+        parts ??= Parts();
         Span<Vector3> corners = stackalloc Vector3[4];
-        canvas!.RectTransform.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 4; i++)
+        foreach (var part in parts)
         {
-            var s = camera.WorldToScreenPoint(corners[i]);
-            var p = new Vector2(s.X, s.Y);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            if (!part.SceneObject.ActiveInHierarchy && part != Transform) continue;
+            part.GetWorldCorners(corners);
+            for (var i = 0; i < 4; i++)
+            {
+                var s = camera.WorldToScreenPoint(corners[i]);
+                var p = new Vector2(s.X, s.Y);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
         }
         return Rect.FromMinMax(min, max);
+    }
+
+    // The tag's own rect and those of its graphics (a bar's label stands above the bar).
+    private List<RectTransform> Parts()
+    {
+        var graphics = new List<Graphic>();
+        SceneObject.GetComponentsInChildren(graphics, includeInactive: true);
+        var found = new List<RectTransform> { canvas!.RectTransform };
+        foreach (var graphic in graphics)
+            if (graphic.RectTransform is { } rect && !found.Contains(rect)) found.Add(rect);
+        return found;
     }
 
     // The smallest text the widget was built with: what the size floor keeps readable.

@@ -7,11 +7,11 @@ namespace Game.Tests.Units.Troops;
 
 /// <summary>Troops from the shipped templates around a commander at the origin.</summary>
 [Collection(GlobalState.Name)]
-public sealed class AimMarkTests : HostedTest
+public sealed class TroopWidgetsTests : HostedTest
 {
     private readonly CommanderRig rig;
 
-    public AimMarkTests()
+    public TroopWidgetsTests()
     {
         rig = new CommanderRig(Host);
         GameTemplates.RegisterAll();
@@ -59,6 +59,24 @@ public sealed class AimMarkTests : HostedTest
         aiming.OnAttacked(10_000);
         Host.Step();
         Assert.False(MarkShown(aiming)); // the fallen aim at nobody
+    }
+
+    [Theory]
+    [InlineData(GamePrefabs.Soldier, Faction.Red)]
+    [InlineData(GamePrefabs.Tank, Faction.Red)]
+    [InlineData(GamePrefabs.Humvee, Faction.Blue)]
+    public void ATroopsHealthBarShowsOnceItIsHurt(string kind, int faction)
+    {
+        var unit = Troop(kind, faction, new Vector3(30, 0, 30), 180);
+        Host.Step();
+        var bar = unit._UIAnchor!.Reference;
+        Assert.NotNull(bar);
+        Assert.False(bar.ActiveInHierarchy);
+
+        unit.OnAttacked(1);
+        Host.Step();
+        Assert.True(bar.ActiveInHierarchy);
+        Assert.Contains(bar.GetComponent<Canvas>()!, Canvas.AllCanvases.ToArray());
     }
 
     [Theory]
