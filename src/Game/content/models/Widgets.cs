@@ -17,6 +17,9 @@ public static class Widgets
     /// <summary>The battle camera's pitch, which widgets are turned to face.</summary>
     public const float CameraPitch = 60f;
 
+    /// <summary>The size of a bar's label.</summary>
+    public const int BarLabelSize = 24;
+
     /// <summary>Child index of the commander badge on a status bar (units show it while led by the commander).</summary>
     public const int BadgeIndex = 2;
 
@@ -35,7 +38,7 @@ public static class Widgets
         filler.FillAmount = 1;
         var badge = ScreenKit.Picture(root, "Badge", ScreenKit.Centre, new Vector2(-width / 2 - 14, 0), new Vector2(26, 26), UiSprites.Disc, Palette.Gold);
         badge.SceneObject.SetActive(false);
-        var label = ScreenKit.Label(root, "Label", ScreenKit.Centre, new Vector2(0, 24), new Vector2(width + 40, 30), "", 24);
+        var label = ScreenKit.Label(root, "Label", ScreenKit.Centre, new Vector2(0, 24), new Vector2(width + 40, 30), "", BarLabelSize);
         var bar = root.SceneObject.AddComponent<ProgressBar>();
         bar._Filler = filler;
         bar._Label = label;
@@ -70,13 +73,18 @@ public static class Widgets
         return (root, missing, level);
     }
 
-    /// <summary>A red disc with a white "!" over a unit: it has the commander in its sights.</summary>
+    /// <summary>
+    /// A red disc with a white "!" over a unit: it has the commander in its sights. Put at the
+    /// status bar's point, it stands clear above the bar and its label, and grows as the bar does.
+    /// </summary>
     public static SceneObject AimMark(Transform parent, string name, Vector3 position)
     {
-        var root = Root(parent, name, position, new Vector2(60, 60));
-        ScreenKit.Picture(root, "Ring", ScreenKit.Centre, Vector2.Zero, new Vector2(60, 60), UiSprites.Disc, Palette.White);
-        ScreenKit.Picture(root, "Disc", ScreenKit.Centre, Vector2.Zero, new Vector2(50, 50), UiSprites.Disc, Palette.Red);
-        ScreenKit.Label(root, "Mark", ScreenKit.Centre, new Vector2(0, 1), new Vector2(50, 50), "!", 40);
+        var root = Root(parent, name, position, Vector2.Zero);
+        root.SceneObject.GetComponent<WorldTag>()!._TextSize = BarLabelSize;
+        var lift = new Vector2(0, 76);
+        ScreenKit.Picture(root, "Ring", ScreenKit.Centre, lift, new Vector2(60, 60), UiSprites.Disc, Palette.White);
+        ScreenKit.Picture(root, "Disc", ScreenKit.Centre, lift, new Vector2(50, 50), UiSprites.Disc, Palette.Red);
+        ScreenKit.Label(root, "Mark", ScreenKit.Centre, lift + new Vector2(0, 1), new Vector2(50, 50), "!", 40);
         return root.SceneObject;
     }
 

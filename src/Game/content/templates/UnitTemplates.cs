@@ -392,13 +392,10 @@ public static class UnitTemplates
         return (anchor, bar);
     }
 
-    /// <summary>How far over the status bar the aim mark floats.</summary>
-    public const float AimMarkLift = 1f;
-
     // The mark over the status bar that says the commander is in the unit's sights; hidden until it is.
     private static SceneObject AimMark(Transform t, Vector3 statusBarAt)
     {
-        var mark = Widgets.AimMark(t, "AimMark", statusBarAt + new Vector3(0, AimMarkLift, 0));
+        var mark = Widgets.AimMark(t, "AimMark", statusBarAt);
         mark.SetActive(false);
         return mark;
     }

@@ -18,6 +18,9 @@ public sealed class WorldTag : Component
 
     public float _MinTextPixels = DefaultMinTextPixels;
 
+    /// <summary>The text size the floor keeps readable; 0 takes the tag's smallest text. Tags that stack share one, so they grow alike.</summary>
+    public float _TextSize;
+
     private Canvas? canvas;
     private List<RectTransform>? parts;
     private float smallestText;
@@ -45,7 +48,7 @@ public sealed class WorldTag : Component
     {
         if (canvas == null || canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsRootCanvas) return;
         if (canvas.EventCamera is not { IsDestroyed: false } camera) return;
-        if (smallestText <= 0) smallestText = SmallestText();
+        if (smallestText <= 0) smallestText = _TextSize > 0 ? _TextSize : SmallestText();
 
         var view = camera.Transform;
         Transform.Rotation = view.Rotation;

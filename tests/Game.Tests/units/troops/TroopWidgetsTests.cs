@@ -92,6 +92,41 @@ public sealed class TroopWidgetsTests : HostedTest
         Assert.NotNull(mark);
         Assert.False(mark.ActiveSelf);
         Assert.NotNull(mark.GetComponent<WorldTag>());
-        Assert.True(mark.Transform.LocalPosition.Y > unit._UIAnchor!.Transform.LocalPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(BattleSession.CameraFieldOfView)]
+    [InlineData(90f)]
+    public void TheMarkStandsClearAboveAHurtTroopsBarAndLabel(float fieldOfView)
+    {
+        var view = new SceneObject("BattleCamera") { Tag = Camera.MainCameraTag };
+        view.Transform.SetPositionAndRotation(BattleSession.CameraOffset, Rotations.Euler(60, 0, 0));
+        var camera = view.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        var unit = Troop(GamePrefabs.Soldier, Faction.Red, new Vector3(0, 0, 6), 180);
+        Host.Step();
+        unit.OnAttacked(1);
+        Host.Step();
+        Assert.True(MarkShown(unit));
+
+        var label = OnScreen(camera, unit._UIAnchor!.Reference!.Transform.Find("Label")!);
+        var disc = OnScreen(camera, unit._AimMark!.Transform.Find("Ring")!);
+        Assert.True(disc.YMin > label.YMax, $"mark {disc} over label {label}");
+        Assert.True(disc.XMin < label.Center.X && label.Center.X < disc.XMax, "the mark is not over the bar");
+    }
+
+    private static Rect OnScreen(Camera camera, Transform part)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)part).GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var s = camera.WorldToScreenPoint(c);
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return Rect.FromMinMax(min, max);
     }
 }
