@@ -56,18 +56,18 @@ public static class Widgets
     public static (RectTransform Bubble, Text Missing, Text Level) PriceBubble(Transform parent, Vector3 position)
     {
         // Two rows: the price and the level over the note; sized so the note fits at the floor size.
-        var root = Root(parent, "PriceBubble", position, new Vector2(184, 76));
+        var root = Root(parent, "PriceBubble", position, new Vector2(204, 76));
         var back = root.SceneObject.AddComponent<Image>();
         back.Sprite = UiSprites.Panel;
         back.Type = ImageType.Sliced;
         back.Color = Palette.White;
         back.RaycastTarget = false;
-        var price = ScreenKit.Element(root, "Price", ScreenKit.Centre, new Vector2(-28, 15), new Vector2(110, 40));
+        var price = ScreenKit.Element(root, "Price", ScreenKit.Centre, new Vector2(-32, 15), new Vector2(110, 40));
         ScreenKit.Picture(price, "Icon", ScreenKit.Centre, new Vector2(-32, 0), new Vector2(38, 22), UiSprites.Pill, Palette.Gold);
         var missing = ScreenKit.Label(price, "Missing", ScreenKit.Centre, new Vector2(32, 0), new Vector2(70, 40), "0", 30);
         missing.Alignment = TextAnchor.MiddleLeft;
-        var level = ScreenKit.Label(root, "Level", ScreenKit.Centre, new Vector2(50, 15), new Vector2(70, 30), "Lv.1", 22);
-        var holds = ScreenKit.Label(root, "HoldsGround", ScreenKit.Centre, new Vector2(0, -19), new Vector2(180, 26), HoldsGroundText, 20);
+        var level = ScreenKit.Label(root, "Level", ScreenKit.Centre, new Vector2(56, 15), new Vector2(76, 30), "Lv.1", 22);
+        var holds = ScreenKit.Label(root, "HoldsGround", ScreenKit.Centre, new Vector2(0, -19), new Vector2(196, 26), HoldsGroundText, 20);
         holds.HorizontalOverflow = HorizontalWrapMode.Overflow;
         holds.Color = Palette.Gold;
         return (root, missing, level);
@@ -81,10 +81,10 @@ public static class Widgets
     {
         var root = Root(parent, name, position, Vector2.Zero);
         root.SceneObject.GetComponent<WorldTag>()!._TextSize = BarLabelSize;
-        var lift = new Vector2(0, 76);
-        ScreenKit.Picture(root, "Ring", ScreenKit.Centre, lift, new Vector2(60, 60), UiSprites.Disc, Palette.White);
-        ScreenKit.Picture(root, "Disc", ScreenKit.Centre, lift, new Vector2(50, 50), UiSprites.Disc, Palette.Red);
-        ScreenKit.Label(root, "Mark", ScreenKit.Centre, lift + new Vector2(0, 1), new Vector2(50, 50), "!", 40);
+        var lift = new Vector2(0, 70);
+        ScreenKit.Picture(root, "Ring", ScreenKit.Centre, lift, new Vector2(50, 50), UiSprites.Disc, Palette.White);
+        ScreenKit.Picture(root, "Disc", ScreenKit.Centre, lift, new Vector2(42, 42), UiSprites.Disc, Palette.Red);
+        ScreenKit.Label(root, "Mark", ScreenKit.Centre, lift + new Vector2(0, 1), new Vector2(42, 42), "!", 34);
         return root.SceneObject;
     }
 
