@@ -43,6 +43,14 @@ public sealed class WorldTag : Component
 
     protected override void LateUpdate() => Refresh();
 
+    // Hidden with its object, a tag starts over uncovered when it shows again.
+    protected override void OnDisable()
+    {
+        if (!covered) return;
+        covered = false;
+        if (canvas != null) canvas.Enabled = true;
+    }
+
     /// <summary>Faces, sizes and shows or hides the tag for the camera that draws it.</summary>
     public void Refresh()
     {
@@ -74,22 +82,24 @@ public sealed class WorldTag : Component
     public Rect ScreenRect(Camera camera)
     {
         parts ??= Parts();
-        Span<Vector3> corners = stackalloc Vector3[4];
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var part in parts)
-        {
-            if (!part.SceneObject.ActiveInHierarchy && part != Transform) continue;
-            part.GetWorldCorners(corners);
-            for (var i = 0; i < 4; i++)
-            {
-                var s = camera.WorldToScreenPoint(corners[i]);
-                var p = new Vector2(s.X, s.Y);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-        }
+            if (part.SceneObject.ActiveInHierarchy || part == Transform) Enclose(part, camera, ref min, ref max);
         return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>Widens the screen box from <paramref name="min"/> to <paramref name="max"/> over <paramref name="rect"/>, seen through <paramref name="camera"/> (none for an overlay).</summary>
+    internal static void Enclose(RectTransform rect, Camera? camera, ref Vector2 min, ref Vector2 max)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        for (var i = 0; i < 4; i++)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(camera, corners[i]);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
     }
 
     // The tag's own rect and those of its graphics (a bar's label stands above the bar).
@@ -151,17 +161,9 @@ public sealed class WorldTagCover : Component
             measuredFrame = Time.FrameCount;
             screenRect = default;
             if (Transform is not RectTransform rect) return screenRect;
-            var camera = canvas?.EventCamera;
-            Span<Vector3> corners = stackalloc Vector3[4];
-            rect.GetWorldCorners(corners);
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
-            for (var i = 0; i < 4; i++)
-            {
-                var p = RectTransformUtility.WorldToScreenPoint(camera, corners[i]);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
+            WorldTag.Enclose(rect, canvas?.EventCamera, ref min, ref max);
             screenRect = Rect.FromMinMax(min, max);
             return screenRect;
         }

@@ -127,13 +127,13 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         var bus = Singleton<MessageBus>.Instance;
         bus.Subscribe<GamePause>(this, OnPaused);
         bus.Subscribe<GameResume>(this, OnResumed);
-        if (_UIAnchor != null) _UIAnchor.OnStart += UpdateStatusBar;
+        if (_UIAnchor != null) _UIAnchor.OnStart += OnStatusBarLocked;
     }
 
     protected override void OnDestroy()
     {
         if (_ArmyUnlock != null) _ArmyUnlock.OnUnlocked -= OnJoinFaction;
-        if (_UIAnchor != null) _UIAnchor.OnStart -= UpdateStatusBar;
+        if (_UIAnchor != null) _UIAnchor.OnStart -= OnStatusBarLocked;
         var bus = Singleton<MessageBus>.Instance;
         bus.Unsubscribe<GamePause>(this);
         bus.Unsubscribe<GameResume>(this);
@@ -340,6 +340,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         _ActorData.AttackBuff = training.DamageExtra;
         _ActorData.ViewDistanceBuff = training.RangeExtra;
         _ActorData.RemainingHealth = Math.Min(_ActorData.Health, _ActorData.RemainingHealth + training.HPExtra);
+        StatusTexts.PrepareUpTo(_ActorData.Health);
         UpdateStatusBar();
     }
 
@@ -354,6 +355,13 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     public void OnPaused(GamePause? msg, string sender) => isPaused = true;
 
     public void OnResumed(GameResume? msg, string sender) => isPaused = false;
+
+    // Every health figure the bar can show is written before the battle, not on the hit that shows it.
+    private void OnStatusBarLocked()
+    {
+        StatusTexts.PrepareUpTo(_ActorData.Health);
+        UpdateStatusBar();
+    }
 
     /// <summary>Shows or hides the status bar for the unit's side and health, and fills it.</summary>
     public void UpdateStatusBar()
