@@ -90,12 +90,12 @@ public static class BattleShowcase
         var unit = Place(name, x, z, yaw).GetComponent<GroundUnit>()!;
         unit.SetFaction(faction);
         unit.Enabled = false;
-        if (hurt > 0 && unit._UIAnchor!._Target!.GetComponent<ProgressBar>() is { } bar)
+        if (hurt > 0)
         {
-            unit._UIAnchor.SceneObject.SetActive(true);
-            bar.FillAmount = 1 - hurt;
-            bar.Label!.Value = ((int)(100 * (1 - hurt))).ToString();
-            bar.Transform.GetChild(Widgets.BadgeIndex).SceneObject.SetActive(led);
+            // The unit shows its bar for this health when the bar locks; the badge goes on after.
+            unit._ActorData.RemainingHealth = (int)(unit._ActorData.Health * (1 - hurt));
+            var anchor = unit._UIAnchor!;
+            if (led) anchor.OnStart += () => anchor.Reference?.Transform.GetChild(Widgets.BadgeIndex).SceneObject.SetActive(true);
         }
         if (hurt > 0.4f && unit is VehicleUnit { _Smokes.Length: > 0 } vehicle) vehicle._Smokes[0].Play();
         return unit;
