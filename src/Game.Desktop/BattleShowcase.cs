@@ -73,7 +73,6 @@ public static class BattleShowcase
         Shot(GamePrefabs.RifleBullet, new Vector3(1.4f, 1.5f, -3.8f));
         Shot(GamePrefabs.TankBullet, new Vector3(-1.8f, 1.4f, 2.6f));
         Shot(GamePrefabs.MissileBullet, new Vector3(1.4f, 3.5f, 7f), new Vector3(-30, 180, 0));
-        FaceCamera();
     }
 
     private static SceneObject Place(string name, float x, float z, float yaw = 0)
@@ -91,12 +90,12 @@ public static class BattleShowcase
         var unit = Place(name, x, z, yaw).GetComponent<GroundUnit>()!;
         unit.SetFaction(faction);
         unit.Enabled = false;
-        if (hurt > 0 && unit._UIAnchor!._Target!.GetComponent<ProgressBar>() is { } bar)
+        if (hurt > 0)
         {
-            unit._UIAnchor.SceneObject.SetActive(true);
-            bar.FillAmount = 1 - hurt;
-            bar.Label!.Value = ((int)(100 * (1 - hurt))).ToString();
-            bar.Transform.GetChild(Widgets.BadgeIndex).SceneObject.SetActive(led);
+            // The unit shows its bar for this health when the bar locks; the badge goes on after.
+            unit._ActorData.RemainingHealth = (int)(unit._ActorData.Health * (1 - hurt));
+            var anchor = unit._UIAnchor!;
+            if (led) anchor.OnStart += () => anchor.Reference?.Transform.GetChild(Widgets.BadgeIndex).SceneObject.SetActive(true);
         }
         if (hurt > 0.4f && unit is VehicleUnit { _Smokes.Length: > 0 } vehicle) vehicle._Smokes[0].Play();
         return unit;
@@ -134,12 +133,5 @@ public static class BattleShowcase
         {
             if (e.FunctionName == AnimStates.DigHitEvent) OPController.Instance.PlayRockParticleAt(Transform.Position + Transform.Forward * 1.2f, isGold: true);
         }
-    }
-
-    // What the overhead anchors do in a battle: turn every widget to face the camera.
-    private static void FaceCamera()
-    {
-        foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>(includeInactive: true))
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace) canvas.Transform.Rotation = Rotations.Euler(Widgets.CameraPitch, 0, 0);
     }
 }

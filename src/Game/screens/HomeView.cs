@@ -505,6 +505,13 @@ public sealed class HomeView : GUIWindow
             icon.SceneObject.SetActive(false);
         }
 
+        // The field's overhead tags are not drawn under the panels and buttons.
+        foreach (var cover in new Component[] { view._PBProgress, view._GoldsNum.Transform.Parent!, flags.Label.Transform.Parent!, view._BtnPause,
+                     view._BtnGoldBox, view._GoldBoxCountdown, view._BtnResetCharge, view._ResetChargeCountdown, view._BtnCharge })
+            WorldTagCover.Add(cover);
+        foreach (var slot in view._PBTowers._Grids)
+            if (slot != null) WorldTagCover.Add(slot);
+
         // The mission banner rests off screen until it sweeps across.
         // High enough to pass over the round buttons on the right edge.
         var banner = ScreenKit.Panel(t, "WarningBar", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(360, 84));

@@ -20,6 +20,12 @@ public sealed class NumberTexts
     /// <param name="make">Writes a number's text, e.g. a clock reading of its seconds.</param>
     public NumberTexts(Func<long, string> make) => this.make = make;
 
+    /// <summary>Makes the texts of every number from 0 to <paramref name="last"/> ahead of their use (up to <see cref="Capacity"/>).</summary>
+    public void PrepareUpTo(long last)
+    {
+        for (var number = 0L; number <= last && texts.Count < Capacity; number++) _ = this[number];
+    }
+
     public string this[long number]
     {
         get

@@ -44,4 +44,16 @@ public class NumberTextsTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // no text made on use
         Assert.Equal(("0/20", "7/20", "20/20"), (none, some, all));
     }
+
+    [Fact]
+    public void PreparedNumbersAreMadeAheadAndHandedOutAfterwards()
+    {
+        var texts = new NumberTexts("{0}");
+        texts.PrepareUpTo(120);
+        _ = texts[1]; // the lookup's own first-call costs, before measuring
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var (none, some, all) = (texts[0], texts[57], texts[120]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("0", "57", "120"), (none, some, all));
+    }
 }

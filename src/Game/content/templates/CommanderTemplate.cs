@@ -79,7 +79,9 @@ public static class CommanderTemplate
 
         var unitUI = Node(t, "UnitUI", new Vector3(0, 2.9f, 0));
         var anchor = unitUI.SceneObject.AddComponent<UIAnchor>();
-        anchor._Target = Widgets.Bar(unitUI, "HealthBar", Vector3.Zero, Palette.Health, 130).SceneObject;
+        var healthBar = Widgets.Bar(unitUI, "HealthBar", Vector3.Zero, Palette.Health, 130);
+        healthBar.SceneObject.AddComponent<LowHealthWarning>()._Bar = healthBar;
+        anchor._Target = healthBar.SceneObject;
 
         var collect = GameTemplates.FlyIn(t, new Vector3(0, 1.2f, 0));
 

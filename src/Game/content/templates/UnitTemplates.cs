@@ -100,6 +100,7 @@ public static class UnitTemplates
             _ => throw new ArgumentException($"No troop kind is named \"{kind}\".", nameof(kind)),
         };
         Wire(unit, GamePrefabs.TroopOf(kind), parts);
+        unit._AimMark = AimMark(root.Transform, parts.StatusAnchor.Transform.LocalPosition);
         switch (unit)
         {
             case SoldierUnit soldier:
@@ -386,9 +387,17 @@ public static class UnitTemplates
         var anchor = ui.SceneObject.AddComponent<UIAnchor>();
         var bar = Widgets.Bar(ui, "StatusBar", Vector3.Zero, Palette.Health, 100);
         anchor._Target = bar.SceneObject;
-        // Shown by the unit when it is hurt, firing or led (blue) or hurt (red).
-        ui.SceneObject.SetActive(false);
+        // The anchor locks the bar before the first frame; the unit then shows it (by enabling the
+        // anchor) while it is hurt, firing or led (blue) or hurt (red), and hides it otherwise.
         return (anchor, bar);
+    }
+
+    // The mark over the status bar that says the commander is in the unit's sights; hidden until it is.
+    private static SceneObject AimMark(Transform t, Vector3 statusBarAt)
+    {
+        var mark = Widgets.AimMark(t, "AimMark", statusBarAt);
+        mark.SetActive(false);
+        return mark;
     }
 
     /// <summary>Where the commander stands to recruit the army: in front of it as the camera sees it.</summary>

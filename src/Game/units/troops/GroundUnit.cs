@@ -49,6 +49,10 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     public Transform[] _ArmsAnchor = [];
     public ArmyUnlock? _ArmyUnlock;
     public UIAnchor? _UIAnchor;
+
+    /// <summary>Shown over the unit while the commander is its target; may be empty.</summary>
+    public SceneObject? _AimMark;
+
     public ParticleSystem? _UpgradeParticle;
     public int _Faction;
     public LayerMask _AttackableLayer;
@@ -85,6 +89,9 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
 
     public bool IsLeadByCommander => isLeadByCommander;
 
+    /// <summary>True while the commander is the target the unit found in its last search.</summary>
+    public bool IsAimingAtCommander { get; private set; }
+
     /// <summary>The part that turns towards the target; its forward is the aim.</summary>
     protected Transform Aim => _RotTransform ?? Transform;
 
@@ -120,13 +127,13 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         var bus = Singleton<MessageBus>.Instance;
         bus.Subscribe<GamePause>(this, OnPaused);
         bus.Subscribe<GameResume>(this, OnResumed);
-        if (_UIAnchor != null) _UIAnchor.OnStart += UpdateStatusBar;
+        if (_UIAnchor != null) _UIAnchor.OnStart += OnStatusBarLocked;
     }
 
     protected override void OnDestroy()
     {
         if (_ArmyUnlock != null) _ArmyUnlock.OnUnlocked -= OnJoinFaction;
-        if (_UIAnchor != null) _UIAnchor.OnStart -= UpdateStatusBar;
+        if (_UIAnchor != null) _UIAnchor.OnStart -= OnStatusBarLocked;
         var bus = Singleton<MessageBus>.Instance;
         bus.Unsubscribe<GamePause>(this);
         bus.Unsubscribe<GameResume>(this);
@@ -149,10 +156,15 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
 
     protected override void Update()
     {
-        if (IsDead || isPaused) return;
-        if (stance != UnitStance.Idle && stance != UnitStance.Fire) return;
+        // A unit that holds fire or walks aims at nobody.
+        if (IsDead || isPaused || (stance != UnitStance.Idle && stance != UnitStance.Fire))
+        {
+            ShowAimMark(false);
+            return;
+        }
 
         var (found, target) = DetectEnemies();
+        ShowAimMark(found && target != null && target.GetComponent<Player>() != null);
         if (found && target != null)
         {
             // The countdown runs only while there is a target, so a unit fires at once at the
@@ -229,6 +241,14 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         return MathF.Acos(cos) * (180f / MathF.PI);
     }
 
+    /// <summary>Shows or hides <see cref="_AimMark"/>: the commander is in the unit's sights, or no longer.</summary>
+    protected void ShowAimMark(bool aiming)
+    {
+        if (aiming == IsAimingAtCommander) return;
+        IsAimingAtCommander = aiming;
+        _AimMark?.SetActive(aiming);
+    }
+
     /// <summary>Turns the aim about the vertical axis only.</summary>
     protected void TurnTowards(Vector3 target)
     {
@@ -284,6 +304,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     /// <summary>The dying pose; the unit stays where it fell, no longer attackable.</summary>
     public virtual void ActionDie()
     {
+        ShowAimMark(false);
         stance = UnitStance.Die;
         ShowArm(0);
         _Animator?.Play("Die");
@@ -319,6 +340,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         _ActorData.AttackBuff = training.DamageExtra;
         _ActorData.ViewDistanceBuff = training.RangeExtra;
         _ActorData.RemainingHealth = Math.Min(_ActorData.Health, _ActorData.RemainingHealth + training.HPExtra);
+        StatusTexts.PrepareUpTo(_ActorData.Health);
         UpdateStatusBar();
     }
 
@@ -333,6 +355,13 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     public void OnPaused(GamePause? msg, string sender) => isPaused = true;
 
     public void OnResumed(GameResume? msg, string sender) => isPaused = false;
+
+    // Every health figure the bar can show is written before the battle, not on the hit that shows it.
+    private void OnStatusBarLocked()
+    {
+        StatusTexts.PrepareUpTo(_ActorData.Health);
+        UpdateStatusBar();
+    }
 
     /// <summary>Shows or hides the status bar for the unit's side and health, and fills it.</summary>
     public void UpdateStatusBar()
