@@ -10,14 +10,14 @@ using Runtime;
 /// commander's landing place, and far off a firefight of 30 blue and 30 red troops of all five
 /// kinds with a bomber and a silo on each side, the commander with 12 followers, the scripted
 /// driver playing the commander (digging, carrying and paying a flag too dear ever to be taken).
-/// Every troop gets a million extra health, so nobody falls and the fight lasts. The battle
+/// Every troop is healed back to full once it is down to half, so nobody falls, the fight lasts
+/// and the status bars show the figures of a real battle. The battle
 /// starts as the game starts it: the battle scene opens the battle HUD, which loads the mission.
 /// </summary>
 internal sealed class BenchBattle : IDisposable
 {
     private const int Chapter = 1, Mission = 4;
     private const int PerKindAndSide = 6, Blocks = 100;
-    private const int ExtraHealth = 1_000_000;
     private static readonly string[] Kinds = ["Soldier", "SoldierSquad", "Tank", "Humvee", "Patriot"];
     private const string BombingRun = "[[0, 0, -8], [0, 0, -5], [0, 0, -2.5], [0, 0, 0], [0, 1.5, 5], [5, 3, 9], [10, 4, 9]]";
     private const int Followers = 12;
@@ -29,6 +29,7 @@ internal sealed class BenchBattle : IDisposable
     private readonly string previousRoot;
     private readonly ISettingsStore previousStore;
     private readonly MissionDriver driver;
+    private readonly List<GroundUnit> units;
 
     public HeadlessHost Host { get; }
 
@@ -63,17 +64,25 @@ internal sealed class BenchBattle : IDisposable
             UIManager.Instance.CloseWindow(WindowID.HomeView);
             SceneObject.FindObjectOfType<ModelEffectController>()?.SetBirdEffect(true);
         }
-        var units = SceneObject.FindObjectsOfType<GroundUnit>();
-        foreach (var unit in units)
-        {
-            unit._ActorData.HealthBuff = ExtraHealth;
-            unit._ActorData.RemainingHealth = unit._ActorData.Health;
-        }
+        units = SceneObject.FindObjectsOfType<GroundUnit>();
         Troops = units.Count;
         // The battle gives the commander its followers; make them a flock of twelve.
         if (UIManager.Instance.Player is { } commander)
             FlockTemplates.AddFollowers(commander.SceneObject, Followers - FlockTemplates.FollowerCount);
-        Host.Input.Script = _ => driver.Tick(Time.DeltaTime);
+        Host.Input.Script = _ =>
+        {
+            HealTroops();
+            driver.Tick(Time.DeltaTime);
+        };
+    }
+
+    private void HealTroops()
+    {
+        foreach (var unit in units)
+        {
+            var data = unit._ActorData;
+            if (data.RemainingHealth * 2 < data.Health) data.RemainingHealth = data.Health;
+        }
     }
 
     /// <summary>
