@@ -223,7 +223,9 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         if (slide)
         {
             velocity = OnPlane(velocity, best.HitInfo.Normal);
-            ApplyVelocity(velocity, deltaTime);
+            // A slide that would end inside an obstacle (another block or wall round the corner) is
+            // not taken: sinking in leaves the character boxed in.
+            if (!OverlapsObstacle(velocity * deltaTime)) ApplyVelocity(velocity, deltaTime);
         }
         // A free probe that is not a slide only turns the character this step.
         if (_RotateTowardsVelocity) RotateTowards(velocity, deltaTime);
