@@ -91,6 +91,12 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         set => _FreezeHorizontal = value;
     }
 
+    /// <summary>
+    /// Keeps the character where it is while the stick still counts as held: movement starts and
+    /// stops as the stick says, but no step is taken (a commander digging the block it pushes into).
+    /// </summary>
+    public bool HoldStill { get; set; }
+
     /// <summary>Consecutive boxed-in steps so far.</summary>
     public int CollisionFrame => collisionFrame;
 
@@ -173,6 +179,11 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         else if (old.LengthSquared() == 0 && now.LengthSquared() > 0) OnMoveStart.Invoke();
 
         StickToGround(moveDirection, deltaTime);
+        if (HoldStill)
+        {
+            collisionFrame = 0;
+            return;
+        }
 
         var (nearBlocked, farBlocked, allBlocked, results) = CheckObstacles(velocity, deltaTime);
         if (!nearBlocked && !farBlocked)

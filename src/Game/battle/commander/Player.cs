@@ -269,6 +269,8 @@ public class Player : Component, IAttackable, IPickupTaker
     private void Enter(PlayerState state, int arm, string animation)
     {
         _PlayerState = state;
+        // Digging, the stick pushing into the block does not slide the commander along it.
+        if (controller != null) controller.HoldStill = state == PlayerState.Dig;
         SetArm(arm);
         _Animator?.Play(animation);
     }
@@ -771,6 +773,7 @@ public class Player : Component, IAttackable, IPickupTaker
         _SpotingDot?.SetActive(false);
 
         _PlayerState = PlayerState.Idle;
+        if (controller != null) controller.HoldStill = false;
         _Animator?.Play("Fly");
         if (_Animator != null) _Animator.ApplyRootMotion = false;
         _Parachute?.SetActive(false);
