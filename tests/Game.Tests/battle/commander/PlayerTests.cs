@@ -406,6 +406,12 @@ public sealed class PlayerTests : HostedTest
         Rig();
         rig.Carry(35);
         Assert.Equal((30, 30), (rig.Mission.GoldsNum, rig.PileBars)); // capacity 1005 at level 0
+        // The five bars lost are told once, not once a bar; the next loss is told again.
+        var toast = UIManager.Instance.GetSceneObject(WindowID.Toast).GetComponent<Toast>()!;
+        Host.Step();
+        Assert.Equal((Player.BagFullToast, true, 0), (toast._Content!.Value, toast.IsPlaying, toast.Waiting));
+        rig.Carry(2);
+        Assert.Equal(1, toast.Waiting);
         Player.RemoveAllPiles();
 
         CommanderRig.SetSkillLevel(1005, 6); // capacity 60
