@@ -201,10 +201,13 @@ public sealed class MissionDriver
         var enemy = NearestRed(here, goal.Kind == GoalKind.Engage ? EngageDistance + EngageHysteresis : EngageDistance, outreaching: false);
         if (enemy != null && Fightable(enemy, here)) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
 
+        // Bars past what the commander carries are lost: with a full bag, pay in before digging on,
+        // and risk the way to an army rather than let the gold lie idle.
+        var full = gold + BlockYieldAllowance > Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
         foreach (var army in armies)
         {
             var missing = army.UnlockLimit - army.DroppedCount;
-            if (missing > 0 && missing <= gold && !Seen(army.Transform.Position))
+            if (missing > 0 && missing <= gold && !Seen(army.Transform.Position) && (full || SafeWay(here, army.Transform.Position)))
                 return new Goal(GoalKind.Recruit, army.Transform.Position, army);
         }
 
@@ -216,8 +219,6 @@ public sealed class MissionDriver
             if (d < flagDistance) (flag, flagDistance) = (f, d);
         }
         var block = NearestBlock(here);
-        // Bars past what the commander carries are lost: with a full bag, pay in before digging on.
-        var full = gold + BlockYieldAllowance > Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
         if (flag != null && (block == null || full || flag.UnlockLimit - flag.DroppedCount <= gold))
         {
             // Clear the flag's guards before standing in it.
@@ -438,6 +439,23 @@ public sealed class MissionDriver
     // The order of the flank spots, made once: it reads where the commander stands from the field.
     private Comparison<Vector3>? nearestFlankFirst;
     private Vector3 flankFrom;
+
+    // Whether the commander can get there out of every outreaching unit's view: along a path over
+    // the free ground, or, with none found, straight (the grid is coarser than the gaps it walks through).
+    private bool SafeWay(Vector3 from, Vector3 to)
+    {
+        if (grid != null && search != null && grid.TryGetNearestWalkable(from, out var sx, out var sz) && grid.TryGetNearestWalkable(to, out var gx, out var gz))
+        {
+            search.FindPath(sx, sz, gx, gz, probe);
+            if (probe.Count > 0) return true;
+        }
+        var steps = (int)MathF.Ceiling(Flat(to - from).Length());
+        for (var i = 1; i < steps; i++)
+            if (Seen(Vector3.Lerp(from, to, (float)i / steps))) return false;
+        return true;
+    }
+
+    private readonly List<Vector3> probe = [];
 
     // A unit the commander can shoot from here, or walk up to; one behind walls it cannot get round is left alone.
     private bool Fightable(GroundUnit unit, Vector3 here)
