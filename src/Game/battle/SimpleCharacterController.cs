@@ -110,6 +110,12 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         set => _FreezeHorizontal = value;
     }
 
+    /// <summary>
+    /// Keeps the character where it is while the stick still counts as held: movement starts and
+    /// stops as the stick says, but no step is taken (a commander digging the block it pushes into).
+    /// </summary>
+    public bool HoldStill { get; set; }
+
     /// <summary>Consecutive boxed-in steps so far.</summary>
     public int CollisionFrame => collisionFrame;
 
@@ -192,6 +198,11 @@ public sealed class SimpleCharacterController : Component, IVelocityObject
         else if (old.LengthSquared() == 0 && now.LengthSquared() > 0) OnMoveStart.Invoke();
 
         StickToGround(moveDirection, deltaTime);
+        if (HoldStill)
+        {
+            collisionFrame = 0;
+            return;
+        }
         KeepClear();
 
         var (nearBlocked, farBlocked, allBlocked, results) = CheckObstacles(velocity, deltaTime);

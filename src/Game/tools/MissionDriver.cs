@@ -15,7 +15,7 @@ public sealed record MissionDriverReport(string Mission, bool Won, bool Lost, fl
 
 /// <summary>
 /// Plays the running battle through the movement axes only, as a player with a stick would:
-/// it walks to the gold blocks and faces them until they break, recruits the armies it can pay,
+/// it walks to the gold blocks and pushes into them until they break, recruits the armies it can pay,
 /// takes on red units in reach, and stands in the flags until they are paid. Red units that
 /// outreach the commander (tanks, armoured cars, missile launchers, long-sighted riflemen) are
 /// kept out of: the ground in their view cone and reach counts as blocked, and they are fought
@@ -38,10 +38,7 @@ public sealed class MissionDriver
     private const float StuckDistance = 0.3f;
     private const float NudgeSeconds = 0.4f;
 
-    /// <summary>From a block's centre: near enough for the commander's probe to reach it.</summary>
-    private const float DigReach = 1.9f;
-
-    /// <summary>From a block's centre: where the commander stands to dig it, room enough to turn to it.</summary>
+    /// <summary>From a block's centre: where the commander comes to before it pushes into the block.</summary>
     private const float StandOff = 1.7f;
 
     /// <summary>A stick this light turns the commander nearly on the spot.</summary>
@@ -49,6 +46,7 @@ public sealed class MissionDriver
 
     /// <summary>Red units this near the commander, or the flag it goes to, are fought first.</summary>
     private const float EngageDistance = 11f;
+    private const float EngageHysteresis = 2f;
 
     /// <summary>Where the commander stops to shoot: inside its own sight, outside a rifleman's.</summary>
     private const float FiringDistance = 9.3f;
@@ -199,13 +197,17 @@ public sealed class MissionDriver
     private Goal ChooseGoal(Vector3 here, int gold)
     {
         // Red units close by shoot the commander while it digs; deal with them first.
-        var enemy = NearestRed(here, EngageDistance, outreaching: false);
+        // Once engaged, a little farther: at the edge of the distance it would turn back and forth.
+        var enemy = NearestRed(here, goal.Kind == GoalKind.Engage ? EngageDistance + EngageHysteresis : EngageDistance, outreaching: false);
         if (enemy != null && Fightable(enemy, here)) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
 
+        // Bars past what the commander carries are lost: with a full bag, pay in before digging on,
+        // and risk the way to an army rather than let the gold lie idle.
+        var full = gold + BlockYieldAllowance > Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
         foreach (var army in armies)
         {
             var missing = army.UnlockLimit - army.DroppedCount;
-            if (missing > 0 && missing <= gold && !Seen(army.Transform.Position))
+            if (missing > 0 && missing <= gold && !Seen(army.Transform.Position) && (full || SafeWay(here, army.Transform.Position)))
                 return new Goal(GoalKind.Recruit, army.Transform.Position, army);
         }
 
@@ -217,8 +219,6 @@ public sealed class MissionDriver
             if (d < flagDistance) (flag, flagDistance) = (f, d);
         }
         var block = NearestBlock(here);
-        // Bars past what the commander carries are lost: with a full bag, pay in before digging on.
-        var full = gold + BlockYieldAllowance > Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
         if (flag != null && (block == null || full || flag.UnlockLimit - flag.DroppedCount <= gold))
         {
             // Clear the flag's guards before standing in it.
@@ -440,6 +440,23 @@ public sealed class MissionDriver
     private Comparison<Vector3>? nearestFlankFirst;
     private Vector3 flankFrom;
 
+    // Whether the commander can get there out of every outreaching unit's view: along a path over
+    // the free ground, or, with none found, straight (the grid is coarser than the gaps it walks through).
+    private bool SafeWay(Vector3 from, Vector3 to)
+    {
+        if (grid != null && search != null && grid.TryGetNearestWalkable(from, out var sx, out var sz) && grid.TryGetNearestWalkable(to, out var gx, out var gz))
+        {
+            search.FindPath(sx, sz, gx, gz, probe);
+            if (probe.Count > 0) return true;
+        }
+        var steps = (int)MathF.Ceiling(Flat(to - from).Length());
+        for (var i = 1; i < steps; i++)
+            if (Seen(Vector3.Lerp(from, to, (float)i / steps))) return false;
+        return true;
+    }
+
+    private readonly List<Vector3> probe = [];
+
     // A unit the commander can shoot from here, or walk up to; one behind walls it cannot get round is left alone.
     private bool Fightable(GroundUnit unit, Vector3 here)
     {
@@ -505,6 +522,12 @@ public sealed class MissionDriver
             else Push(player, toEnemy, TurnStrength);
             return;
         }
+        if (goal.Kind == GoalKind.Dig && goal.Target is MineBlock block && Flat(block.Transform.Position - here).Length() < StandOff + WaypointReach)
+        {
+            // At the block: push into it until it breaks, as a player would, whatever the path says.
+            Push(player, Flat(block.Transform.Position - here));
+            return;
+        }
         while (waypoint < path.Count && Flat(path[waypoint] - here).Length() < WaypointReach) waypoint++;
 
         if (waypoint < path.Count)
@@ -515,14 +538,7 @@ public sealed class MissionDriver
         switch (goal.Kind)
         {
             case GoalKind.Dig:
-                // Walk at the block so the commander faces it, back off when too close to turn,
-                // and let go once it faces the block within reach: it digs by itself.
-                // From the spot beside it: creep towards the block, turning as the commander does
-                // when it walks, and let go once it faces the block within reach: it digs by itself.
-                var toBlock = Flat(((MineBlock)goal.Target!).Transform.Position - here);
-                if (!Facing(player, toBlock)) Push(player, toBlock, TurnStrength);
-                else if (toBlock.Length() < DigReach) Stick(Vector2.Zero);
-                else Push(player, toBlock);
+                Push(player, Flat(((MineBlock)goal.Target!).Transform.Position - here));
                 break;
             case GoalKind.Engage:
                 // At the spot and still not shooting home: close in on the unit itself.
@@ -577,7 +593,8 @@ public sealed class MissionDriver
     private void WatchForStuck(Player player, float deltaTime)
     {
         var here = player.Transform.Position;
-        if (!pushing || Vector3.Distance(here, stuckFrom) > StuckDistance)
+        // Held up by a block it digs is not stuck.
+        if (!pushing || player.State == PlayerState.Dig || Vector3.Distance(here, stuckFrom) > StuckDistance)
         {
             stuckFrom = here;
             stuckFor = 0;

@@ -43,6 +43,28 @@ public class Player : Component, IAttackable, IPickupTaker
     /// </summary>
     public const float ProbeHeight = 0.5f;
 
+    /// <summary>
+    /// The dig probe's rays, in degrees either side of straight ahead, the middle one first: they
+    /// cover the commander's front, so a block a little to the side is found too.
+    /// </summary>
+    private static readonly float[] ProbeBearings = [0f, -20f, 20f, -40f, 40f];
+
+    /// <summary>
+    /// A block the stick pushes into is dug when it lies within this of the capsule's surface and
+    /// the stick points into its face no more than <see cref="PressAngle"/> degrees askew.
+    /// </summary>
+    public const float PressReach = 0.3f;
+    public const float PressAngle = 45f;
+
+    /// <summary>A faced block counts only when the commander looks at its face no more than this many degrees askew (not along its side).</summary>
+    public const float FaceAngle = 60f;
+
+    /// <summary>A physics step that carries the commander less than this share of what the stick asks leaves it stopped.</summary>
+    public const float StoppedShare = 0.5f;
+
+    /// <summary>Shown once when gold is lost because the bag holds all the commander can carry.</summary>
+    public const string BagFullToast = "Bag full!";
+
     public const string HealthFormat = "{0}";
     public const string HealthAndShieldFormat = "{0} <color=#406DFF>({1})</color>";
 
@@ -92,6 +114,17 @@ public class Player : Component, IAttackable, IPickupTaker
     private MineBlock? targetMineBlock;
     private RaycastHit targetMineHitInfo;
     private bool hasArmiesAround;
+    private CapsuleCollider? body;
+
+    // Where the last physics step left the commander, and whether that step stopped it.
+    private Vector3 lastStepPosition;
+    private bool stopped;
+
+    // The way the commander turns to while it digs: into the block's face.
+    private Vector3 digFacing;
+
+    // A loss of gold to a full bag has been told in this payout.
+    private bool bagFullTold;
 
     private Sequence birthMove;
     private Action? onGoldLanded;
@@ -121,6 +154,7 @@ public class Player : Component, IAttackable, IPickupTaker
     protected override void Awake()
     {
         controller = GetComponent<SimpleCharacterController>();
+        body = GetComponent<CapsuleCollider>();
         if (controller != null)
         {
             controller.OnMoveStart.AddListener(OnMove);
@@ -175,6 +209,27 @@ public class Player : Component, IAttackable, IPickupTaker
 
     public void ActionDig() => Enter(PlayerState.Dig, 1, "Dig");
 
+    // A block is in reach: shovel out, standing, turning to it. The dig animation starts with the
+    // target, so its first stroke already strikes.
+    private void AimDig(in RaycastHit hit)
+    {
+        Enter(PlayerState.Dig, 1, "Idle");
+        miningDelta = 0;
+        targetMineBlock = null;
+        digFacing = Flat(-hit.Normal);
+        if (controller != null) controller.RotateTowardsVelocity = false;
+    }
+
+    // Out of the dig: walking on while the stick is held, standing otherwise.
+    private void StopDigging()
+    {
+        targetMineBlock = null;
+        miningDelta = 0;
+        if (controller != null) controller.RotateTowardsVelocity = true;
+        if (IsSteered) ActionWalk();
+        else ActionIdle();
+    }
+
     /// <summary>The fallen commander stays where it fell: no stick or key moves it until the next landing.</summary>
     public void ActionDie()
     {
@@ -227,6 +282,8 @@ public class Player : Component, IAttackable, IPickupTaker
     private void Enter(PlayerState state, int arm, string animation)
     {
         _PlayerState = state;
+        // Digging, the stick pushing into the block does not slide the commander along it.
+        if (controller != null) controller.HoldStill = state == PlayerState.Dig;
         SetArm(arm);
         _Animator?.Play(animation);
     }
@@ -234,6 +291,8 @@ public class Player : Component, IAttackable, IPickupTaker
     private void OnMove()
     {
         if (!IsDroppable()) return;
+        // Pushing into the block being dug is not walking away from it: the dig goes on.
+        if (_PlayerState == PlayerState.Dig && DetectMinerals() is { Hit: true } pressed && IsDigging(pressed.Info)) return;
         if (_ActiveArmIndex != -1) SetArm(-1);
         targetMineBlock = null;
         miningDelta = 0;
@@ -251,9 +310,17 @@ public class Player : Component, IAttackable, IPickupTaker
         FireDueShots();
         switch (_PlayerState)
         {
+            case PlayerState.Idle when IsSteered:
+                // Still pushing once a block broke: into the next one, or walking on.
+                if (PressedBlock() is { Hit: true } next) AimDig(next.Info);
+                else StopDigging();
+                break;
             case PlayerState.Idle:
-                if (DetectMinerals().Hit) ActionDig();
+                if (DetectMinerals() is { Hit: true } faced) AimDig(faced.Info);
                 else FightFlow();
+                break;
+            case PlayerState.Walk:
+                if (PressedBlock() is { Hit: true } pressed) AimDig(pressed.Info);
                 break;
             case PlayerState.Dig:
                 DigFlow();
@@ -262,6 +329,17 @@ public class Player : Component, IAttackable, IPickupTaker
                 FightFlow();
                 break;
         }
+    }
+
+    // Whether this physics step stopped the commander: it went less than StoppedShare of the way
+    // the stick asks. Measured between two steps, so it does not matter which component moves first.
+    protected override void FixedUpdate()
+    {
+        var here = PosTransform.Position;
+        var asked = controller != null ? Flat(controller.GetMovementDirection()) : Vector3.Zero;
+        float want = asked.Length() * (controller?.MoveSpeed ?? 0) * Time.FixedDeltaTime;
+        stopped = want > 0 && Vector3.Dot(Flat(here - lastStepPosition), asked) / asked.Length() < StoppedShare * want;
+        lastStepPosition = here;
     }
 
     protected override void LateUpdate()
@@ -273,25 +351,79 @@ public class Player : Component, IAttackable, IPickupTaker
 
     // ---- digging ----
 
-    /// <summary>The block straight ahead within reach, if it is one (tag "Blocks").</summary>
+    /// <summary>Whether the stick is held (walking is not frozen).</summary>
+    public bool IsSteered => controller != null && controller.GetMovementDirection().LengthSquared() > 0;
+
+    /// <summary>
+    /// The block (tag "Blocks") the commander digs: while the stick is held, the one it pushes
+    /// into, touching it; standing, the one it faces within <see cref="_BlockDetectionLength"/> of
+    /// its capsule. Of the probe's rays the one nearest straight ahead wins.
+    /// </summary>
     public (bool Hit, RaycastHit Info) DetectMinerals()
     {
-        var origin = PosTransform.Position + PosTransform.Up * ProbeHeight;
-        if (!Physics.Raycast(origin, RotTransform.Forward, out var hit, _BlockDetectionLength, _BlockLayerMask)) return (false, hit);
-        return (hit.Collider.SceneObject.CompareTag(MineBlock.BlocksTag), hit);
+        if (controller != null && Flat(controller.GetMovementDirection()) is var stick && stick.LengthSquared() > 0)
+            return ProbeFront(Vector3.Normalize(stick), PressReach, PressAngle);
+        return ProbeFront(Flat(RotTransform.Forward), _BlockDetectionLength, FaceAngle);
     }
 
-    /// <summary>Makes the block faced for longer than <see cref="MiningInt"/> the dig target.</summary>
+    // The block the stick pushes into while it stops the commander; walking past one is not digging it.
+    private (bool Hit, RaycastHit Info) PressedBlock() => stopped ? DetectMinerals() : default;
+
+    private (bool Hit, RaycastHit Info) ProbeFront(Vector3 ahead, float reach, float maxAngle)
+    {
+        if (ahead.LengthSquared() < 1e-8f) return default;
+        ahead = Vector3.Normalize(ahead);
+        var origin = PosTransform.Position + PosTransform.Up * ProbeHeight;
+        float length = BodyRadius + reach;
+        float minCos = MathF.Cos(maxAngle * MathF.PI / 180f);
+        foreach (var bearing in ProbeBearings)
+        {
+            var ray = Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, bearing * MathF.PI / 180f));
+            if (!Physics.Raycast(origin, ray, out var hit, length, _BlockLayerMask)) continue;
+            // Along a block's side, or a ray grazing another face, is not in front of it.
+            if (!hit.Collider.SceneObject.CompareTag(MineBlock.BlocksTag) || Vector3.Dot(ahead, Flat(-hit.Normal)) < minCos) continue;
+            return (true, hit);
+        }
+        return default;
+    }
+
+    // The capsule's radius as the commander's scale sizes it: the probe reaches from its surface.
+    private float BodyRadius => body != null ? CharacterCapsule.World(body).R : 0;
+
+    private static MineBlock? BlockOf(in RaycastHit hit) =>
+        hit.Collider.GetComponent<MineBlock>() ?? hit.Collider.GetComponentInParent<MineBlock>();
+
+    // Whether the hit is on the block being dug, or on the one about to be when none is yet.
+    private bool IsDigging(in RaycastHit hit) => targetMineBlock == null || BlockOf(hit) == targetMineBlock;
+
+    /// <summary>
+    /// Makes the block in reach for longer than <see cref="MiningInt"/> the dig target and starts the
+    /// dig animation on it. Standing still, a target is dug until it breaks; pushing the stick, only
+    /// while it pushes into it. With no block in reach the dig ends.
+    /// </summary>
     public void DigFlow()
     {
-        if (targetMineBlock != null) return;
+        if (controller != null) controller.RotateTowards(digFacing, Time.DeltaTime);
+        bool steered = IsSteered;
+        if (targetMineBlock != null && !steered) return;
         var (hit, info) = DetectMinerals();
-        if (!hit) return;
+        if (!hit)
+        {
+            if (targetMineBlock == null || steered) StopDigging();
+            return;
+        }
+        if (!IsDigging(info))
+        {
+            AimDig(info);
+            return;
+        }
+        if (targetMineBlock != null) return;
         miningDelta += Time.DeltaTime;
         if (miningDelta <= MiningInt) return;
         miningDelta = 0;
-        targetMineBlock = info.Collider.GetComponent<MineBlock>() ?? info.Collider.GetComponentInParent<MineBlock>();
+        targetMineBlock = BlockOf(info);
         targetMineHitInfo = info;
+        ActionDig();
     }
 
     /// <summary>The dig animation's hit frame: strikes the target; a destroyed gold block pays out its bars.</summary>
@@ -307,6 +439,7 @@ public class Player : Component, IAttackable, IPickupTaker
 
         block.SceneObject.SetActive(false);
         targetMineBlock = null;
+        if (controller != null) controller.RotateTowardsVelocity = true;
         if (block.HasGold)
         {
             Mission.ExploitGoldBlocks();
@@ -429,6 +562,8 @@ public class Player : Component, IAttackable, IPickupTaker
     private bool IsBlueUnit(Collider collider) =>
         !IsOwn(collider) && collider.GetComponent<IAttackable>() is { } unit && unit.GetFaction() == Faction.Blue;
 
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
     private static float AngleBetween(Vector3 a, Vector3 b)
     {
         float lengths = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
@@ -461,6 +596,7 @@ public class Player : Component, IAttackable, IPickupTaker
     public void CollectGolds(Vector3 position, int num)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(num);
+        bagFullTold = false;
         Fly(_CollectGold, position, LastPileTransform, num, onGoldLanded!);
     }
 
@@ -500,7 +636,14 @@ public class Player : Component, IAttackable, IPickupTaker
     private void OnGoldLanded()
     {
         var md = Mission.CurrentMission;
-        if (md == null || md.GoldsNum >= Skills.GetSkillsData(SkillIds.GoldCapacity).Effect1) return;
+        if (md == null) return;
+        if (md.GoldsNum >= Skills.GetSkillsData(SkillIds.GoldCapacity).Effect1)
+        {
+            // The bar is lost; say why once for the payout, not once a bar.
+            if (!bagFullTold) UIManager.Instance.ShowToast(BagFullToast);
+            bagFullTold = true;
+            return;
+        }
         if (_BackPile != null && _BackPile.ChildCount < MaxPileCount)
         {
             var pool = OPController.Instance.OPGoldBar
@@ -645,6 +788,7 @@ public class Player : Component, IAttackable, IPickupTaker
         _SpotingDot?.SetActive(false);
 
         _PlayerState = PlayerState.Idle;
+        if (controller != null) controller.HoldStill = false;
         _Animator?.Play("Fly");
         if (_Animator != null) _Animator.ApplyRootMotion = false;
         _Parachute?.SetActive(false);

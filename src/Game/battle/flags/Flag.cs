@@ -36,6 +36,10 @@ public class Flag : PlayerTrigger
     public float _DroppingInt = 0.1f;
     public int _UnlockLimit;
 
+    /// <summary>The rings on the ground marking the area to stand in, shown with the enemy's and with the own flag.</summary>
+    public SceneObject? _ZoneSoviet;
+    public SceneObject? _ZoneStates;
+
     protected float droppingDelta;
     protected int droppedCount;
     protected bool isOver;
@@ -88,6 +92,8 @@ public class Flag : PlayerTrigger
         _Display = Math.Clamp(d, 0, 1);
         _FlagSoviet?.SceneObject.SetActive(_Display == 0);
         _FlagStates?.SceneObject.SetActive(_Display == 1);
+        _ZoneSoviet?.SetActive(_Display == 0);
+        _ZoneStates?.SetActive(_Display == 1);
     }
 
     protected override void LateUpdate()

@@ -28,6 +28,21 @@ public static class ModelKit
         return renderer;
     }
 
+    /// <summary>
+    /// A ring lying on the ground that marks where to stand: a flat disc of <paramref name="outer"/>
+    /// (across x and z) in <paramref name="ring"/>, under one of <paramref name="inner"/> in
+    /// <paramref name="inside"/>. It casts no shadow.
+    /// </summary>
+    public static MeshRenderer GroundRing(Transform parent, string name, string mesh, Vector2 outer, Vector2 inner, Material ring, Material inside)
+    {
+        var pad = Solid(parent, name, Mesh.Compose(mesh,
+                Part(PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(outer.X, 0.04f, outer.Y), 0),
+                Part(PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(inner.X, 0.04f, inner.Y), 1)),
+            new Vector3(0, 0.03f, 0), Vector3.One, ring, inside);
+        pad.CastShadows = false;
+        return pad;
+    }
+
     /// <summary>A part of a composed mesh: a primitive of <paramref name="size"/> at <paramref name="at"/>, turned by Euler degrees.</summary>
     public static MeshPart Part(PrimitiveShape shape, Vector3 at, Vector3 size, int slot = 0, Vector3 euler = default) =>
         new(shape, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(euler)) * Matrix4x4.CreateTranslation(at), slot);

@@ -104,7 +104,7 @@ public static class CommanderTemplate
         player._ShieldEffect = shieldFx.SceneObject;
         player._Shadow = shadow;
         player._BlockLayerMask = GameLayers.BlocksMask;
-        player._BlockDetectionLength = 1.5f;
+        player._BlockDetectionLength = 1f;
         player._AttackableLayer = GameLayers.AttackableMask;
         player._ObstacleLayer = GameLayers.SightBlockingMask;
 

@@ -15,6 +15,9 @@ public static class FieldTemplates
     public const int BlockLayers = 3;
     public static readonly Vector3 BlockSize = new(1f, 0.9f, 1f);
 
+    /// <summary>The flag's area, centred on its pole.</summary>
+    public static readonly Vector3 FlagArea = new(3, 3, 3);
+
 
     private static readonly Mesh Slab = Mesh.Compose("Block/Slab",
         Part(PrimitiveShape.Cube, Vector3.Zero, new Vector3(1, 1, 1), 0),
@@ -162,13 +165,20 @@ public static class FieldTemplates
         confetti.ConeAngle = 50;
         Shadow(t, 1f);
         var label = Widgets.Tag(t, "Label", new Vector3(0, 5f, 0), "0");
-        var flag = Area(root, new Vector3(3, 3, 3)).AddComponent<Flag>();
+        // The ring marks the area the commander stands in to pay, in the colour of the side holding it.
+        var zone = new Vector2(FlagArea.X - 0.1f, FlagArea.Z - 0.1f);
+        var enemyZone = GroundRing(t, "ZoneSoviet", "Flag/ZoneRed", zone, zone - new Vector2(0.4f), Palette.Body[Faction.Red], Palette.GrassDarkMat).SceneObject;
+        var ownZone = GroundRing(t, "ZoneStates", "Flag/ZoneBlue", zone, zone - new Vector2(0.4f), Palette.Body[Faction.Blue], Palette.GrassDarkMat).SceneObject;
+        ownZone.SetActive(false);
+        var flag = Area(root, FlagArea).AddComponent<Flag>();
         flag._TriggerLayer = GameLayers.CommanderMask;
         flag._FlagSoviet = enemy;
         flag._FlagStates = own;
         flag._Confetti = confetti;
         flag._Text = label;
         flag._CollectGold = GameTemplates.FlyIn(t, new Vector3(0, 2, 0));
+        flag._ZoneSoviet = enemyZone;
+        flag._ZoneStates = ownZone;
     }
 
     private static Transform Banner(Transform parent, string name, Material cloth, Material edge)

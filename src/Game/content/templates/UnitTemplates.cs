@@ -413,11 +413,7 @@ public static class UnitTemplates
         box.IsTrigger = true;
         box.Size = RecruitSize;
         box.Center = new Vector3(0, RecruitSize.Y / 2, 0);
-        var pad = Solid(point, "Pad", Mesh.Compose("Recruit/Pad",
-                Part(PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2f, 0.04f, 1.6f), 0),
-                Part(PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(1.7f, 0.04f, 1.3f), 1)),
-            new Vector3(0, 0.03f, 0), Vector3.One, Palette.GoldMat, Palette.GrassDarkMat);
-        pad.CastShadows = false;
+        GroundRing(point, "Pad", "Recruit/Pad", new Vector2(2f, 1.6f), new Vector2(1.7f, 1.3f), Palette.GoldMat, Palette.GrassDarkMat);
         var ui = Node(point, "DialogUI", new Vector3(0, 1.6f, 0));
         var anchor = ui.SceneObject.AddComponent<UIAnchor>();
         var (bubble, missing, level) = Widgets.PriceBubble(ui, Vector3.Zero);

@@ -69,7 +69,7 @@ public sealed class PlayerTests : HostedTest
         WaitForDig();
         Assert.Equal(1, Player.ArmIndex);
 
-        // The hit frame at 0.25 s comes before the block is the target; the next ones strike it.
+        // The dig animation starts with the target, 0.3 s in: its first hit frame already strikes.
         Assert.True(Host.RunUntil(() => block.RemainingHealth < 12, 100));
         float first = Time.TimeSinceStart;
         Assert.Equal(7, block.RemainingHealth);
@@ -86,6 +86,94 @@ public sealed class PlayerTests : HostedTest
         Assert.InRange(rig.Mission.GoldsNum, 3, 6); // golds 3#6 of mission 1-1, and maybe one extra
         Assert.Equal(rig.Mission.GoldsNum, rig.PileBars);
         Assert.All(bus.Of<GoldChange>(), g => Assert.Equal(1, g.Delta));
+    }
+
+    // Holds the stick along (x, z): without a camera the stick's axes are the world's.
+    private void Stick(float x, float z)
+    {
+        Host.Input.SetAxis(Input.Horizontal, x);
+        Host.Input.SetAxis(Input.Vertical, z);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 3f, 0f)]      // straight ahead, square on
+    [InlineData(0f, 0f, 3f, 30f)]     // pushing askew into the face
+    [InlineData(0.8f, 0f, 3f, 20f)]   // off to one side, pushing in towards its middle
+    [InlineData(1.3f, 0f, 3f, 0f)]    // only the capsule's edge meets the block
+    [InlineData(-3f, 0f, 0f, -90f)]   // from the side, walking left
+    [InlineData(0f, 0f, -3f, 170f)]   // turning round to walk back into one
+    public void Pushing_the_stick_into_a_block_digs_it_until_it_breaks(float x, float y, float z, float degrees)
+    {
+        Rig();
+        var block = CommanderRig.Block(new Vector3(x, y + 1, z));
+        float rad = degrees * MathF.PI / 180f;
+        Stick(MathF.Sin(rad), MathF.Cos(rad));
+
+        Assert.True(Host.RunUntil(() => Player.State == PlayerState.Dig, 200), $"never dug; at {Player.Transform.Position}, {Player.State}");
+        float aimed = Time.TimeSinceStart;
+        Assert.Equal(1, Player.ArmIndex);
+        Assert.True(Host.RunUntil(() => block.RemainingHealth < 12, 100));
+        // The target after 0.3 s, its first stroke on the dig clip's hit frame 0.25 s after that.
+        Assert.Equal(Player.MiningInt + CommanderRig.DigHitAt, Time.TimeSinceStart - aimed, 0.05f);
+        Assert.True(Host.RunUntil(() => !block.SceneObject.ActiveSelf, 100), "the block never broke");
+
+        // Broken, the stick still held: on it walks.
+        Host.Step(3);
+        Assert.Equal(PlayerState.Walk, Player.State);
+    }
+
+    [Fact]
+    public void Pushing_into_a_block_strikes_only_after_more_than_0_3_s_and_the_dig_goes_on_while_the_stick_presses()
+    {
+        Rig(digEvents: false);
+        var block = CommanderRig.Block(new Vector3(0, 1, 1.6f)); // touching the capsule
+        Stick(0, 1);
+        WaitForDig();
+
+        Host.Step(19); // 0.297 s
+        Player.OnDigActionTriggered();
+        Assert.Equal(12, block.RemainingHealth);
+        Host.Step(1);
+        Player.OnDigActionTriggered();
+        Assert.Equal(7, block.RemainingHealth);
+
+        // Letting go and pushing again into the same block keeps the target.
+        Stick(0, 0);
+        Host.Step(2);
+        Stick(0, 1);
+        Host.Step(2);
+        Assert.Equal(PlayerState.Dig, Player.State);
+        Player.OnDigActionTriggered();
+        Assert.Equal(2, block.RemainingHealth);
+    }
+
+    [Theory]
+    [InlineData(0.25f)]  // drifting against the block's side while passing it
+    [InlineData(-0.4f)]  // veering away from it
+    public void Walking_past_a_block_without_pushing_into_it_does_not_stop_to_dig(float drift)
+    {
+        Rig();
+        var block = CommanderRig.Block(new Vector3(1.55f, 1, 1.5f)); // its side 0.05 from the capsule
+        Stick(drift, 1);
+        var dug = false;
+        Host.RunUntil(() =>
+        {
+            dug |= Player.State == PlayerState.Dig;
+            return Player.Transform.Position.Z > 4;
+        }, 200);
+
+        Assert.False(dug);
+        Assert.True(Player.Transform.Position.Z > 4, $"held up at {Player.Transform.Position}");
+        Assert.Equal(12, block.RemainingHealth);
+    }
+
+    [Fact]
+    public void Standing_still_with_a_block_a_little_to_the_side_digs_it()
+    {
+        Rig();
+        var block = CommanderRig.Block(new Vector3(1.2f, 1, 2.1f)); // not straight ahead: its edge at x 0.2
+        WaitForDig();
+        Assert.True(Host.RunUntil(() => !block.SceneObject.ActiveSelf, 200), "the block never broke");
     }
 
     [Fact]
@@ -319,6 +407,12 @@ public sealed class PlayerTests : HostedTest
         Rig();
         rig.Carry(35);
         Assert.Equal((30, 30), (rig.Mission.GoldsNum, rig.PileBars)); // capacity 1005 at level 0
+        // The five bars lost are told once, not once a bar; the next loss is told again.
+        var toast = UIManager.Instance.GetSceneObject(WindowID.Toast).GetComponent<Toast>()!;
+        Host.Step();
+        Assert.Equal((Player.BagFullToast, true, 0), (toast._Content!.Value, toast.IsPlaying, toast.Waiting));
+        rig.Carry(2);
+        Assert.Equal(1, toast.Waiting);
         Player.RemoveAllPiles();
 
         CommanderRig.SetSkillLevel(1005, 6); // capacity 60

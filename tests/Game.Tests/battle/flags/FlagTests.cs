@@ -112,6 +112,27 @@ public sealed class FlagTests : HostedTest
         Assert.Equal(0, new BigNumber(15).CompareTo(Mission.ExpNum));
     }
 
+    [Fact]
+    public void The_flag_as_the_field_builds_it_pays_a_commander_standing_on_its_base_and_its_ring_turns_blue()
+    {
+        var flag = Templates.Instantiate(GameTemplates.Get(GamePrefabs.Flag)).GetComponent<Flag>()!;
+        flag.Transform.Position = FlagAt;
+        flag.UnlockLimit = 2;
+        Host.Step();
+        Assert.True(flag._ZoneSoviet!.ActiveSelf);
+        Assert.False(flag._ZoneStates!.ActiveSelf);
+
+        rig.Carry(2);
+        StandAt(FlagAt); // at the pole, on the stone base
+        Host.RunSeconds(0.5f);
+        Assert.Equal(2, flag.DroppedCount);
+
+        Host.RunSeconds(2.5f);
+        Assert.Equal(1, flag.Display);
+        Assert.False(flag._ZoneSoviet.ActiveSelf);
+        Assert.True(flag._ZoneStates.ActiveSelf);
+    }
+
     [Theory]
     // bars carried at a flag of price 2 once every gold block is dug
     [InlineData(1, true)]
