@@ -11,7 +11,7 @@ namespace Runtime;
 /// block, pressing into it until it is dug, then straight at the nearest recruitment point or flag
 /// it can pay (or any flag, once the bag is full or the gold blocks are gone), standing inside it
 /// until paid. It knows no paths and no red unit's sight: the commander slides along what blocks
-/// it, and when it gets no nearer for a while it tries the neighbouring direction, as a person wiggles.
+/// it, and when it gets no nearer for a while, nor digs, it tries the neighbouring direction, as a person wiggles.
 /// </summary>
 public sealed partial class MissionDriver
 {
@@ -35,6 +35,9 @@ public sealed partial class MissionDriver
     private int wiggles;
     private int wiggle;
     private float wiggleFor;
+
+    // What the standing blocks have left between them, at the last decision: less when one cracks.
+    private int blockHealth = int.MaxValue;
 
     private void NoviceTick(float deltaTime)
     {
@@ -65,7 +68,7 @@ public sealed partial class MissionDriver
             Stick(Vector2.Zero);
             return;
         }
-        Wiggle(player, to.Length(), elapsed);
+        Wiggle(to.Length(), elapsed);
         Stick(EightWay(StickFor(Turned(to, wiggle * MathF.PI / 4))));
     }
 
@@ -104,11 +107,15 @@ public sealed partial class MissionDriver
         }
     }
 
-    // Getting nowhere for a while, and not digging nor pressing into its block: try the
-    // neighbouring direction, one side then the other.
-    private void Wiggle(Player player, float distance, float elapsed)
+    // Getting no nearer for a while, with no block cracking and not pressing into its own block:
+    // try the neighbouring direction, one side then the other.
+    private void Wiggle(float distance, float elapsed)
     {
-        if (player.State == PlayerState.Dig || (aim is MineBlock && distance < DigReach) || distance < nearest - NoviceProgress)
+        var health = 0;
+        foreach (var b in allBlocks) health += b.RemainingHealth;
+        var cracking = health < blockHealth;
+        blockHealth = health;
+        if (cracking || (aim is MineBlock && distance < DigReach) || distance < nearest - NoviceProgress)
         {
             nearest = MathF.Min(nearest, distance);
             noProgressFor = 0;

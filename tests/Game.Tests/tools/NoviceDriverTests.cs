@@ -55,7 +55,7 @@ public sealed class NoviceDriverTests : MissionHostedTest
         var start = commander.Transform.Position;
         driver.Play(Host, 120);
 
-        Assert.True(log.Changes.Count >= 4, $"the novice pressed the keys {log.Changes.Count} times");
+        Assert.True(log.Changes.Count >= 2, $"the novice changed keys {log.Changes.Count} times");
         Assert.True(Vector3.Distance(start, commander.Transform.Position) > 3, "the novice did not walk the commander");
         foreach (var (at, axes) in log.Changes)
         {
@@ -77,22 +77,6 @@ public sealed class NoviceDriverTests : MissionHostedTest
     {
         var report = Play(mission, 900);
         Assert.True(report.Won && report.HealthLeft > 0, report.ToString());
-    }
-
-    [Fact]
-    public void DebugNovice()
-    {
-        BattleSession.SetMission(1, 1);
-        BattleSession.LoadScene();
-        Host.Step(2);
-        var driver = new MissionDriver(Host.Input, DriverPolicy.Novice);
-        Host.Input.Script = _ => driver.Tick(Host.FrameSeconds);
-        for (var i = 0; i < 30; i++)
-        {
-            Host.RunSeconds(2);
-            var p = UIManager.Instance.Player!;
-            output.WriteLine($"{Time.TimeSinceStart:F1}: {driver.Status(p)} gold {Modules.Patterns.Singleton<Data.Manager.MissionDataManager>.Instance.CurrentMission?.GoldsNum}");
-        }
     }
 
     [Theory]
