@@ -58,4 +58,22 @@ public sealed class AutoplayTests : MenuHostedTest
         Assert.False(WaitingOverlay.IsOpen);
         Assert.True(VideoLoadingManager.IsIdle());
     }
+
+    [Fact]
+    public void In_the_shortcut_the_revival_video_plays_and_revives()
+    {
+        BootIntoBattle(1);
+        Host.RunSeconds(6); // landed, the first video loaded
+        MissionFlow.FailMission();
+        var offer = UI.GetOpenedWindowComponent<RevivalView>(WindowID.RevivalView)!;
+        Host.Tap(offer._VideoBtn!);
+        Host.RunSeconds(SponsorCard.Seconds + 9); // the video, the clouds and the landing
+
+        Assert.True(offer.IsRewarded, $"the video is still {VideoLoadingManager.Status}");
+        Assert.False(WaitingOverlay.IsOpen);
+        Assert.False(UI.IsOpen(WindowID.RevivalView));
+        Assert.False(UI.IsOpen(WindowID.MissionCompleteView));
+        Assert.Equal("Mission_1_1", MissionInPlay);
+        Assert.True(UI.Player!.IsDroppable());
+    }
 }
