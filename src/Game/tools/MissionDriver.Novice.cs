@@ -91,17 +91,17 @@ public sealed partial class MissionDriver
         var bestDistance = float.PositiveInfinity;
         if (gold > 0)
         {
-            foreach (var a in armies) Nearer(a, a.UnlockLimit - a.DroppedCount);
-            foreach (var f in flags) Nearer(f, f.UnlockLimit - f.DroppedCount);
+            foreach (var a in armies) Nearer(a, a.UnlockLimit - a.DroppedCount <= gold, here, ref best, ref bestDistance);
+            foreach (var f in flags) Nearer(f, f.UnlockLimit - f.DroppedCount <= gold, here, ref best, ref bestDistance);
         }
         if (best != null) return best;
         if (gold < GoldCapacity && NearestBlock(here) is { } nearestBlock) return nearestBlock;
-        foreach (var f in flags) Nearer(f, 0);
+        foreach (var f in flags) Nearer(f, true, here, ref best, ref bestDistance);
         return best;
 
-        void Nearer(Component c, int price)
+        static void Nearer(Component c, bool wanted, Vector3 here, ref Component? best, ref float bestDistance)
         {
-            if (price > gold) return;
+            if (!wanted) return;
             var d = Vector3.DistanceSquared(c.Transform.Position, here);
             if (d < bestDistance) (best, bestDistance) = (c, d);
         }
