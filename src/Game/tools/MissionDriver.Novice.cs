@@ -8,22 +8,27 @@ namespace Runtime;
 /// <summary>
 /// The novice: a first-time player on the keys. Every <see cref="NoviceDecisionSeconds"/> it
 /// looks and presses one of the eight WASD directions (or none): straight at the nearest gold
-/// block, pressing into it until it is dug, then straight at the nearest recruitment point or flag
+/// block, pressing into it until it is dug (it wiggles when nothing cracks), then straight at the nearest recruitment point or flag
 /// it can pay (or any flag, once the bag is full or the gold blocks are gone), standing inside it
 /// until paid. It knows no paths and no red unit's sight: the commander slides along what blocks
-/// it, and when it gets no nearer for a while, nor digs, it tries the neighbouring direction, as a person wiggles.
+/// it, and when it gets no nearer for a while, nor digs, it tries a neighbouring direction, as a
+/// person wiggles.
 /// </summary>
 public sealed partial class MissionDriver
 {
     /// <summary>Seconds between two of the novice's decisions: a person's pace on the keys.</summary>
     public const float NoviceDecisionSeconds = 0.25f;
 
-    /// <summary>Getting no nearer by <see cref="NoviceProgress"/> over this long, and not digging, makes the novice wiggle.</summary>
+    /// <summary>Getting no nearer by <see cref="NoviceProgress"/> over this long, with no block cracking, makes the novice wiggle.</summary>
     private const float NoviceStuckSeconds = 1.5f;
     private const float NoviceProgress = 0.3f;
 
-    /// <summary>How long one wiggle keeps to the neighbouring direction; each further wiggle without progress lasts one more.</summary>
+    /// <summary>Pressing into the block it goes for, this long with nothing cracking makes the novice wiggle.</summary>
+    private const float NoviceDigPatience = 3f;
+
+    /// <summary>How long one wiggle keeps to the neighbouring direction; each further pair of wiggles without progress lasts one more, up to <see cref="NoviceLongestWiggle"/>.</summary>
     private const float NoviceWiggleSeconds = 1f;
+    private const int NoviceLongestWiggle = 3;
 
     /// <summary>This near the middle of a flag or recruitment point the novice lets go and stands in it.</summary>
     private const float NoviceInside = 0.75f;
@@ -47,7 +52,9 @@ public sealed partial class MissionDriver
         sinceDecision = 0;
 
         var player = UIManager.Instance.Player;
-        if (player == null || !player.SceneObject.ActiveInHierarchy || !player.IsDroppable())
+        // Nothing to steer yet (still dropping in) or any more: hands off the keys.
+        if (player == null || !player.SceneObject.ActiveInHierarchy || !player.IsDroppable()
+            || player.GetComponent<SimpleCharacterController>() is { FreezeHorizontal: true })
         {
             aim = null;
             Stick(Vector2.Zero);
@@ -107,15 +114,15 @@ public sealed partial class MissionDriver
         }
     }
 
-    // Getting no nearer for a while, with no block cracking and not pressing into its own block:
-    // try the neighbouring direction, one side then the other.
+    // Getting no nearer for a while, with no block cracking: try the neighbouring direction, one
+    // side then the other.
     private void Wiggle(float distance, float elapsed)
     {
         var health = 0;
         foreach (var b in allBlocks) health += b.RemainingHealth;
         var cracking = health < blockHealth;
         blockHealth = health;
-        if (cracking || (aim is MineBlock && distance < DigReach) || distance < nearest - NoviceProgress)
+        if (cracking || distance < nearest - NoviceProgress)
         {
             nearest = MathF.Min(nearest, distance);
             noProgressFor = 0;
@@ -129,11 +136,12 @@ public sealed partial class MissionDriver
             if (wiggleFor <= 0) wiggle = 0;
             return;
         }
-        if (noProgressFor < NoviceStuckSeconds) return;
+        // Pressing into its block, it gives the dig a while to start before it tries another way.
+        if (noProgressFor < (aim is MineBlock && distance < DigReach ? NoviceDigPatience : NoviceStuckSeconds)) return;
         noProgressFor = 0;
         wiggles++;
         wiggle = wiggles % 2 == 1 ? 1 : -1;
-        wiggleFor = NoviceWiggleSeconds * ((wiggles + 1) / 2);
+        wiggleFor = NoviceWiggleSeconds * Math.Min((wiggles + 1) / 2, NoviceLongestWiggle);
     }
 
     private static Vector3 Turned(Vector3 v, float radians)
