@@ -17,8 +17,10 @@ public sealed record LaunchOptions
     /// <summary>The battle to start straight away, skipping the menu (a designer's shortcut).</summary>
     public (int Chapter, int Mission)? Mission { get; init; }
 
-    /// <summary>With <see cref="Mission"/>: the scripted driver plays it instead of the player.</summary>
-    public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Mission"/>: the scripted driver plays it, and the missions after it, with this policy.</summary>
+    public DriverPolicy? Autoplay { get; init; }
+
+    public const string NovicePolicy = "novice";
 
     /// <summary>Lint every mission file on a headless engine, print the problems and exit, 1 when there are any.</summary>
     public bool LintMissions { get; init; }
@@ -37,7 +39,7 @@ public sealed record LaunchOptions
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay]] [--preset veteran] [--lint-missions]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -46,7 +48,8 @@ public sealed record LaunchOptions
         "  --showcase battle  show one of each battle object under the battle camera\n" +
         "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
         "  --mission C-M      start mission M of chapter C at once (progress is not saved in this run)\n" +
-        "  --autoplay         with --mission: the scripted driver plays the battle\n" +
+        "  --autoplay         with --mission: the scripted driver plays the battle and the missions after it\n" +
+        "  --autoplay novice  the same, played as a first-time player: eight directions, straight at gold and flags\n" +
         "  --preset veteran   play a grown commander: level 5 with experience to level up, skill points, coins and medals (progress is not saved in this run)\n" +
         "  --lint-missions    check every mission file, print its problems and exit (1 when there are any)\n" +
         "  --help             show this text";
@@ -97,6 +100,12 @@ public sealed record LaunchOptions
                 var name = args[++i];
                 return name == BattleScene ? name : throw new ArgumentException($"--showcase shows '{BattleScene}' or the renderer check, not '{name}'.");
             }
+            DriverPolicy Policy()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return DriverPolicy.Expert;
+                var name = args[++i];
+                return name == NovicePolicy ? DriverPolicy.Novice : throw new ArgumentException($"--autoplay plays as '{NovicePolicy}' or as the expert, not '{name}'.");
+            }
             options = arg switch
             {
                 "--data-dir" => options with { DataDir = Value() },
@@ -106,7 +115,7 @@ public sealed record LaunchOptions
                 "--showcase" => options with { Showcase = true, ShowcaseScene = Scene() },
                 "--window" => options with { WindowSize = Size() },
                 "--mission" => options with { Mission = ChapterAndMission() },
-                "--autoplay" => options with { Autoplay = true },
+                "--autoplay" => options with { Autoplay = Policy() },
                 "--lint-missions" => options with { LintMissions = true },
                 "--preset" => options with { Preset = PresetName() },
                 "--help" or "-h" => options with { Help = true },
@@ -114,7 +123,7 @@ public sealed record LaunchOptions
             };
         }
         if (options.Mission != null && options.Showcase) throw new ArgumentException("--mission and --showcase cannot be used together.");
-        if (options.Autoplay && options.Mission == null) throw new ArgumentException("--autoplay plays a battle: give it one with --mission C-M.");
+        if (options.Autoplay != null && options.Mission == null) throw new ArgumentException("--autoplay plays a battle: give it one with --mission C-M.");
         if (options.Frames is < 1) throw new ArgumentException("--frames must be at least 1.");
         if (options.ScreenshotPath != null && options.Frames == null) options = options with { Frames = 30 };
         return options;

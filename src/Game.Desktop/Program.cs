@@ -57,14 +57,9 @@ public static class Program
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
         if (options.WindowSize is var (width, height)) window.Resize(width, height);
-        if (options.Autoplay)
-        {
-            var scripted = new ScriptedInput();
-            var driver = new MissionDriver(scripted);
-            scripted.Script = _ => driver.Tick(Time.DeltaTime);
-            Platform.InputSource = scripted;
-        }
-        else Platform.InputSource = new RaylibInput();
+        // The driver steers the axes; the mouse and keys still work every window.
+        using var autoplay = options.Autoplay is { } policy ? new Autoplay(new ScriptedInput(new RaylibInput()), policy) : null;
+        Platform.InputSource = autoplay?.Input ?? (IInputBackend)new RaylibInput();
         using var audio = RaylibAudio.Open();
         Platform.Audio = audio;
         // One set of sprite textures, so a sprite shown in both the UI and the 3D scene uploads once.
@@ -77,7 +72,7 @@ public static class Program
         ui.RenderTextures = scene.Textures;
         if (options.ShowcaseScene == LaunchOptions.BattleScene) BattleShowcase.Build();
         else if (options.Showcase) Showcase.Build();
-        else if (options.Mission != null) BattleSession.LoadScene();
+        else if (options.Mission != null) BootScene.LoadIntoBattle();
         else BootScene.Load();
         var frame = 0;
         var focused = true;

@@ -5,11 +5,19 @@ namespace Engine;
 /// <summary>
 /// Input that tests and tools drive: set keys, axes and the pointer before a frame, or give a
 /// <see cref="Script"/> that sets them frame by frame. What is set stays until changed.
+/// Laid over another backend, it takes the pointer, keys and typing from that one and only the
+/// analog axes from what is set here: a tool steers while a person can still click and type.
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
     private readonly InputState state = new();
+    private readonly IInputBackend? under;
     private string typing = "";
+
+    public ScriptedInput() { }
+
+    /// <summary>Over <paramref name="under"/>: its pointer, keys and typing pass through; the axes are the ones set here.</summary>
+    public ScriptedInput(IInputBackend under) => this.under = under;
 
     /// <summary>Called at the start of every frame with the frame's number, before the input is read.</summary>
     public Action<long>? Script { get; set; }
@@ -47,6 +55,13 @@ public sealed class ScriptedInput : IInputBackend
     void IInputBackend.Poll(InputState target)
     {
         Script?.Invoke(Time.FrameCount);
+        if (under != null)
+        {
+            under.Poll(target);
+            target.Horizontal = state.Horizontal;
+            target.Vertical = state.Vertical;
+            return;
+        }
         target.CopyFrom(state);
         foreach (var c in typing) target.AddTypedChar(c);
         typing = "";

@@ -26,6 +26,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>The interval timer whose ticks drive the rewarded-video clocks; it must repeat without end.</summary>
     public Timer? _Timer;
 
+    /// <summary>
+    /// What opens once the boot object starts, in place of the loading window and so the menu:
+    /// the one-battle shortcut loads its battle here. Null opens the loading window.
+    /// </summary>
+    public Action? _OpenFirst;
+
     protected override void Awake()
     {
         SceneObject.DontDestroyOnLoad(SceneObject);
@@ -37,7 +43,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start()
     {
         SoundManager.Instance.SetMusicPitch(StartMusicPitch);
-        UIManager.Instance.OpenWindow(WindowID.LoadingView, UILayer.UI_TOP);
+        if (_OpenFirst != null) _OpenFirst();
+        else UIManager.Instance.OpenWindow(WindowID.LoadingView, UILayer.UI_TOP);
         InitSDK();
         Screen.Orientation = ScreenOrientation.Portrait;
         Input.PointerPressed += OnUserAction;

@@ -13,16 +13,27 @@ public sealed record MissionDriverReport(string Mission, bool Won, bool Lost, fl
         $"{Mission}: {(Won ? "won" : Lost ? "lost" : "unfinished")} in {BattleSeconds:F1} s, gold left {GoldLeft}, health left {HealthLeft}";
 }
 
+/// <summary>How the scripted driver plays.</summary>
+public enum DriverPolicy
+{
+    /// <summary>A seasoned player: plans its way round walls, keeps out of the sight of units that outreach the commander and flanks them.</summary>
+    Expert,
+
+    /// <summary>A first-time player on the keys: eight directions, straight at the nearest thing it wants, no regard for red units' sight.</summary>
+    Novice,
+}
+
 /// <summary>
-/// Plays the running battle through the movement axes only, as a player with a stick would:
-/// it walks to the gold blocks and pushes into them until they break, recruits the armies it can pay,
+/// Plays the running battle through the movement axes only, as a player with a stick would.
+/// The <see cref="DriverPolicy.Expert"/> walks to the gold blocks and pushes into them until they break, recruits the armies it can pay,
 /// takes on red units in reach, and stands in the flags until they are paid. Red units that
 /// outreach the commander (tanks, armoured cars, missile launchers, long-sighted riflemen) are
 /// kept out of: the ground in their view cone and reach counts as blocked, and they are fought
 /// only from a spot beside or behind them that they cannot see; recruited armies may deal with
-/// them meanwhile. It reads the field to decide, but acts only by pushing the stick.
+/// them meanwhile. It reads the field to decide, but acts only by pushing the stick. The
+/// <see cref="DriverPolicy.Novice"/> plays as its own part of this class tells.
 /// </summary>
-public sealed class MissionDriver
+public sealed partial class MissionDriver
 {
     /// <summary>More than one gold block yields: a bag this near full stops digging.</summary>
     private const int BlockYieldAllowance = 8;
@@ -85,17 +96,24 @@ public sealed class MissionDriver
     private float nudge;
     private Vector3 nudgeDirection;
 
-    public MissionDriver(ScriptedInput input, float cellSize = 0.5f)
+    private readonly DriverPolicy policy;
+
+    public MissionDriver(ScriptedInput input, DriverPolicy policy = DriverPolicy.Expert, float cellSize = 0.5f)
     {
         this.input = input;
+        this.policy = policy;
         this.cellSize = cellSize;
     }
+
+    public DriverPolicy Policy => policy;
+
+
 
     /// <summary>What the driver is doing now, for logs and tests.</summary>
     public string Doing => goal.Kind.ToString();
 
     /// <summary>Where it is going, for logs and tests.</summary>
-    public string Status(Player player) =>
+    public string Status(Player player) => policy == DriverPolicy.Novice ? NoviceStatus(player) :
         $"{goal.Kind} {Fmt(goal.Spot)} from {Fmt(player.Transform.Position)} state {player.State}, facing {Vector3.Dot(Vector3.Normalize(Flat(goal.Spot - player.Transform.Position)), Vector3.Normalize(Flat(player.RotTransform.Forward))):F2}, waypoint {waypoint}/{path.Count}, grid {Walkable()}{Aiming(player)}";
 
     private string Aiming(Player player) => goal.Target is GroundUnit foe
@@ -154,6 +172,11 @@ public sealed class MissionDriver
     /// <summary>Decides and pushes the stick for this frame; call once per frame before it runs.</summary>
     public void Tick(float deltaTime)
     {
+        if (policy == DriverPolicy.Novice)
+        {
+            NoviceTick(deltaTime);
+            return;
+        }
         var player = UIManager.Instance.Player;
         if (player == null || !player.SceneObject.ActiveInHierarchy || !player.IsDroppable())
         {
@@ -180,6 +203,9 @@ public sealed class MissionDriver
     private void Plan(Player player)
     {
         Observe();
+        // Troops come and go (recruited armies land mid-battle): look them up every plan.
+        units.Clear();
+        SceneObject.FindObjectsOfType(units);
         RescanIfChanged();
         MarkDangers();
         var here = player.Transform.Position;
@@ -203,7 +229,7 @@ public sealed class MissionDriver
 
         // Bars past what the commander carries are lost: with a full bag, pay in before digging on,
         // and risk the way to an army rather than let the gold lie idle.
-        var full = gold + BlockYieldAllowance > Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
+        var full = gold + BlockYieldAllowance > GoldCapacity;
         foreach (var army in armies)
         {
             var missing = army.UnlockLimit - army.DroppedCount;
@@ -298,10 +324,10 @@ public sealed class MissionDriver
         armies.Clear();
         foreach (var a in fieldArmies)
             if (Standing(a) && !a.IsUnlocked) armies.Add(a);
-        // Troops come and go (recruited armies land mid-battle): look them up every plan.
-        units.Clear();
-        SceneObject.FindObjectsOfType(units);
     }
+
+    /// <summary>The most gold bars the commander carries; those dug past it are lost.</summary>
+    private static float GoldCapacity => Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1;
 
     private static bool Standing(Component c) => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
 
@@ -609,19 +635,18 @@ public sealed class MissionDriver
         goal = default;
     }
 
-    private void Push(Player player, Vector3 worldDirection, float strength = 1f)
+    private void Push(Player player, Vector3 worldDirection, float strength = 1f) => Stick(StickFor(worldDirection, strength));
+
+    // The stick that walks the commander along the direction on the ground, as the camera looks.
+    private static Vector2 StickFor(Vector3 worldDirection, float strength = 1f)
     {
-        if (worldDirection.LengthSquared() < 1e-6f)
-        {
-            Stick(Vector2.Zero);
-            return;
-        }
+        if (worldDirection.LengthSquared() < 1e-6f) return Vector2.Zero;
         var d = Vector3.Normalize(worldDirection) * strength;
         var look = Camera.Main?.Transform.Forward ?? Vector3.UnitZ;
         var forward = Flat(look);
         forward = forward.LengthSquared() > 0 ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = Vector3.Cross(Vector3.UnitY, forward);
-        Stick(new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward)));
+        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward));
     }
 
     private void Stick(Vector2 axes)

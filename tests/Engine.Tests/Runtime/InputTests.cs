@@ -32,6 +32,30 @@ public class InputTests : EngineTest
     }
 
     [Fact]
+    public void AScriptLaidOverTheDevicesSetsOnlyTheAxes()
+    {
+        var devices = Host.Input;
+        var script = new ScriptedInput(devices);
+        Platform.InputSource = script;
+        devices.PressPointer(new Vector2(100, 200));
+        devices.Press(Key.Enter);
+        devices.Type("ok");
+        devices.SetAxis(Input.Vertical, 1);
+        script.Press(Key.Space);
+        script.SetAxis(Input.Horizontal, -0.5f);
+
+        Host.Step();
+
+        Assert.True(Input.PointerHeld);
+        Assert.Equal(new Vector2(100, 200), Input.PointerPosition);
+        Assert.True(Input.GetKey(Key.Enter));
+        Assert.False(Input.GetKey(Key.Space));
+        Assert.Equal("ok", Input.TypedChars.ToString());
+        Assert.Equal(-0.5f, Input.GetAxis(Input.Horizontal));
+        Assert.Equal(0f, Input.GetAxis(Input.Vertical));
+    }
+
+    [Fact]
     public void KeysAndThePointerReportTheFrameTheyChange()
     {
         var pressedAt = new List<Vector2>();

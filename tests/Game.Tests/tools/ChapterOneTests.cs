@@ -8,8 +8,8 @@ using Xunit.Abstractions;
 namespace Game.Tests.Tools;
 
 /// <summary>
-/// The driver plays all of chapter 1 through the stick, each mission started on its own engine
-/// with a fresh level-0 commander, and reports each battle.
+/// The drivers play all of chapter 1 through the stick, each mission started on its own engine
+/// with a fresh level-0 commander, and report each battle.
 /// </summary>
 [Collection(GlobalState.Name)]
 public sealed class ChapterOneTests(ITestOutputHelper output)
@@ -45,7 +45,26 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         }
     }
 
-    private MissionDriverReport Play(int mission)
+    [Fact]
+    public void The_novice_plays_chapter_one_and_reports_each_battle()
+    {
+        var reports = new MissionDriverReport[Missions];
+        for (var mission = 1; mission <= Missions; mission++)
+        {
+            reports[mission - 1] = Play(mission, DriverPolicy.Novice);
+            output.WriteLine(reports[mission - 1].ToString());
+        }
+        output.WriteLine($"won {reports.Count(r => r.Won)} of {Missions}");
+
+        for (var mission = 1; mission <= Missions; mission++)
+        {
+            var r = reports[mission - 1];
+            Assert.Equal($"Mission_{Chapter}_{mission}", r.Mission);
+            Assert.True(!r.Won || r.HealthLeft > 0, r.ToString());
+        }
+    }
+
+    private MissionDriverReport Play(int mission, DriverPolicy policy = DriverPolicy.Expert)
     {
         using var host = new HeadlessHost();
         using var fixture = new MissionFixture();
@@ -54,7 +73,7 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         BattleSession.SetMission(Chapter, mission);
         BattleSession.LoadScene();
         host.Step(2);
-        var driver = new MissionDriver(host.Input);
+        var driver = new MissionDriver(host.Input, policy);
         var report = driver.Play(host, MaxBattleSeconds);
         if (!report.Won && UIManager.Instance.Player is { } commander) output.WriteLine($"  stopped at: {driver.Status(commander)}");
         return report;

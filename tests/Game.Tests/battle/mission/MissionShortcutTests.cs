@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Game.Desktop;
+using Runtime;
 
 namespace Game.Tests.Battle.Mission;
 
@@ -21,6 +22,20 @@ public sealed class MissionShortcutTests
         Assert.Equal(
             $"--mission needs a chapter and a mission like 1-3 (chapter 1 to 4, mission 1 to 20), not '{value}'.",
             Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", value])).Message);
+
+    [Theory]
+    [InlineData(new[] { "--mission", "1-1" }, null)]
+    [InlineData(new[] { "--mission", "1-1", "--autoplay" }, DriverPolicy.Expert)]
+    [InlineData(new[] { "--autoplay", "--mission", "1-1" }, DriverPolicy.Expert)]
+    [InlineData(new[] { "--mission", "1-1", "--autoplay", "novice" }, DriverPolicy.Novice)]
+    public void AutoplayNamesItsDriver(string[] args, DriverPolicy? policy) =>
+        Assert.Equal(policy, LaunchOptions.Parse(args).Autoplay);
+
+    [Theory]
+    [InlineData("--autoplay plays as 'novice' or as the expert, not 'rookie'.", "--mission", "1-1", "--autoplay", "rookie")]
+    [InlineData("--autoplay plays a battle: give it one with --mission C-M.", "--autoplay", "novice")]
+    public void AutoplayRefusesWhatItCannotPlay(string message, params string[] args) =>
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args)).Message);
 
     [Fact]
     public void TheShortcutIsNoShowcase() =>
