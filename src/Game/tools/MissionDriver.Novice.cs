@@ -26,9 +26,14 @@ public sealed partial class MissionDriver
     /// <summary>Pressing into the block it goes for, this long with nothing cracking makes the novice wiggle.</summary>
     private const float NoviceDigPatience = 3f;
 
-    /// <summary>How long one wiggle keeps to the neighbouring direction; each further pair of wiggles without progress lasts one more, up to <see cref="NoviceLongestWiggle"/>.</summary>
-    private const float NoviceWiggleSeconds = 1f;
-    private const int NoviceLongestWiggle = 3;
+    /// <summary>
+    /// The first wiggle keeps to one side this long; each turn to the other side lasts twice the
+    /// one before, so a wall is followed farther and farther both ways until its end is found.
+    /// </summary>
+    private const float NoviceWiggleSeconds = 1.5f;
+
+    /// <summary>Moving at this share of its speed or more, the commander is clear of what held it up.</summary>
+    private const float NoviceFreeShare = 0.8f;
 
     /// <summary>This near a block's centre the commander stands against it.</summary>
     private const float NoviceAtBlock = 1.9f;
@@ -40,9 +45,12 @@ public sealed partial class MissionDriver
     private Component? aim;
     private float nearest;
     private float noProgressFor;
-    private int wiggles;
     private int wiggle;
+    private int wiggleSide = 1;
+    private float wiggleSpan;
     private float wiggleFor;
+    private Vector3 wiggleWay;
+    private Vector3 lastHere;
 
     // What the standing blocks have left between them, at the last decision: less when one cracks.
     private int blockHealth = int.MaxValue;
@@ -66,7 +74,7 @@ public sealed partial class MissionDriver
         Observe();
         var here = player.Transform.Position;
         var next = NoviceAim(here, Singleton<MissionDataManager>.Instance.CurrentMission?.GoldsNum ?? 0);
-        if (next != aim) (aim, nearest, noProgressFor, wiggles, wiggle) = (next, float.PositiveInfinity, 0, 0, 0);
+        if (next != aim) (aim, nearest, noProgressFor, wiggle, wiggleSpan) = (next, float.PositiveInfinity, 0, 0, 0);
         if (aim == null)
         {
             Stick(Vector2.Zero);
@@ -78,13 +86,15 @@ public sealed partial class MissionDriver
             Stick(Vector2.Zero);
             return;
         }
-        Wiggle(to.Length(), elapsed);
-        Stick(EightWay(StickFor(Turned(to, wiggle * MathF.PI / 4))));
+        var moved = Flat(here - lastHere).Length();
+        lastHere = here;
+        Wiggle(to, elapsed, moved >= NoviceFreeShare * player.GetComponent<SimpleCharacterController>()!.MoveSpeed * elapsed);
+        Stick(EightWay(StickFor(wiggle != 0 ? wiggleWay : to)));
     }
 
     private string NoviceStatus(Player player) =>
         $"{aim?.GetType().Name ?? "nothing"} {(aim == null ? "" : Fmt(aim.Transform.Position))} from {Fmt(player.Transform.Position)} state {player.State}, "
-        + $"no progress for {noProgressFor:F1} s, wiggle {wiggle} ({wiggles})";
+        + $"no progress for {noProgressFor:F1} s, wiggle {wiggle} ({wiggleSpan:F1} s)";
 
     // The block it is digging until it is dug, the point or flag it stands in until paid; else
     // the nearest it can pay, else the nearest gold block, else (bag full, or no gold left to dig) a flag.
@@ -117,10 +127,12 @@ public sealed partial class MissionDriver
         }
     }
 
-    // Getting no nearer for a while, with no block cracking: try the neighbouring direction, one
-    // side then the other.
-    private void Wiggle(float distance, float elapsed)
+    // Getting no nearer for a while, with no block cracking: slide along what is in the way, one
+    // side, then the other for twice as long, and so on. A wiggle ends once the commander runs
+    // free (past the wall's end), and the novice heads straight for its aim again.
+    private void Wiggle(Vector3 to, float elapsed, bool free)
     {
+        var distance = to.Length();
         var health = 0;
         foreach (var b in allBlocks) health += b.RemainingHealth;
         var cracking = health < blockHealth;
@@ -129,22 +141,38 @@ public sealed partial class MissionDriver
         {
             nearest = MathF.Min(nearest, distance);
             noProgressFor = 0;
-            wiggles = 0;
+            if (wiggle == 0) wiggleSpan = 0;
         }
         else noProgressFor += elapsed;
 
         if (wiggle != 0)
         {
             wiggleFor -= elapsed;
-            if (wiggleFor <= 0) wiggle = 0;
+            if (free && wiggleSpan - wiggleFor > NoviceDecisionSeconds) wiggle = 0;
+            else if (wiggleFor <= 0)
+            {
+                // Nothing found this way: the other way, farther.
+                wiggleSide = -wiggleSide;
+                wiggleSpan *= 2;
+                StartWiggle(to);
+            }
             return;
         }
         // Pressing into its block, it gives the dig a while to start before it tries another way.
         if (noProgressFor < (aim is MineBlock && distance < NoviceAtBlock ? NoviceDigPatience : NoviceStuckSeconds)) return;
         noProgressFor = 0;
-        wiggles++;
-        wiggle = wiggles % 2 == 1 ? 1 : -1;
-        wiggleFor = NoviceWiggleSeconds * Math.Min((wiggles + 1) / 2, NoviceLongestWiggle);
+        // Held up again on the same way: carry on along the side it last tried.
+        if (wiggleSpan == 0) wiggleSpan = NoviceWiggleSeconds;
+        StartWiggle(to);
+    }
+
+    // Half a turn of the keys to one side of the way it was going, kept to for the whole wiggle:
+    // pressed into a wall at a slant, the commander slides along it.
+    private void StartWiggle(Vector3 to)
+    {
+        (wiggle, wiggleFor) = (wiggleSide, wiggleSpan);
+        var keys = EightWay(StickFor(to));
+        wiggleWay = Turned(WorldFor(keys), wiggleSide * MathF.PI / 4);
     }
 
     private static Vector3 Turned(Vector3 v, float radians)

@@ -642,11 +642,23 @@ public sealed partial class MissionDriver
     {
         if (worldDirection.LengthSquared() < 1e-6f) return Vector2.Zero;
         var d = Vector3.Normalize(worldDirection) * strength;
+        var (forward, right) = CameraGround();
+        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward));
+    }
+
+    // The direction on the ground a stick walks the commander, as the camera looks.
+    private static Vector3 WorldFor(Vector2 stick)
+    {
+        var (forward, right) = CameraGround();
+        return stick.X * right + stick.Y * forward;
+    }
+
+    private static (Vector3 Forward, Vector3 Right) CameraGround()
+    {
         var look = Camera.Main?.Transform.Forward ?? Vector3.UnitZ;
         var forward = Flat(look);
         forward = forward.LengthSquared() > 0 ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var right = Vector3.Cross(Vector3.UnitY, forward);
-        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward));
+        return (forward, Vector3.Cross(Vector3.UnitY, forward));
     }
 
     private void Stick(Vector2 axes)
