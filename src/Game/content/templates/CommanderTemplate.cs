@@ -25,9 +25,6 @@ public static class CommanderTemplate
     public const float AimDotHeight = 6f;
     public const float AimPlaneScale = 0.6f;
 
-    /// <summary>Degrees of the commander's view cone, wider than an aimed rifle's.</summary>
-    public const float CommanderViewAngle = 60f;
-
     private static AnimatorController? controller;
 
     public static void Build(SceneObject root)
@@ -110,9 +107,6 @@ public static class CommanderTemplate
         player._BlockDetectionLength = 1f;
         player._AttackableLayer = GameLayers.AttackableMask;
         player._ObstacleLayer = GameLayers.SightBlockingMask;
-        // A newcomer does not aim: standing, the commander takes on whatever comes at it from the
-        // front and the sides, as the riflemen do.
-        player._ViewAngle = CommanderViewAngle;
 
         var mover = root.AddComponent<SimpleCharacterController>();
         mover._ControlType = ControlType.Transform;
