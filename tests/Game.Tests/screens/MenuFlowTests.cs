@@ -215,11 +215,8 @@ public sealed class MenuFlowTests : MenuHostedTest
         Assert.Equal(fill == AdFillMode.Always, offer.IsRewarded);
     }
 
-    // Held back until the driver wins a group of five more surely: the commander's health carries
-    // from battle to battle, and over engine seeds 0 to 9 the driver won all five for half the
-    // seeds before the chance rolls were made exact (seed 0 among them) and for 4 after (not seed 0);
-    // with the sturdier edges and pressing digs it still loses 1-5 on seed 0, down to its last health.
-    [Fact(Skip = "The driver wins a group of five in a row for about half the engine seeds; seed 0 no longer among them")]
+    // The commander's health carries from battle to battle: the driver must win all five on one bar.
+    [Fact]
     public void A_group_of_five_won_through_the_stick_pays_its_result_on_the_claim_and_the_menu_moves_on_to_mission_six()
     {
         var menu = BootToMenu();

@@ -34,8 +34,8 @@ public sealed class LowHealthWarningTests : HostedTest
     [Fact]
     public void FromThirtyPercentTheBarBlinksAndTheScreenEdgePulsesUntilTheHealthIsBackAbove()
     {
-        // Full health is 100 with a shield of 10: a hit of 79 leaves 31, one more point 30.
-        Player.OnAttacked(79);
+        // Full health is 150 with a shield of 10: a hit of 114 leaves 46, one more point 45 (30 %).
+        Player.OnAttacked(114);
         Host.RunSeconds(1);
         Assert.False(warning.IsOn);
         Assert.False(Pulsing);
@@ -43,7 +43,7 @@ public sealed class LowHealthWarningTests : HostedTest
 
         Player.OnAttacked(1);
         Host.Step();
-        Assert.Equal(30, Player._ActorData.RemainingHealth);
+        Assert.Equal(45, Player._ActorData.RemainingHealth);
         Assert.True(warning.IsOn);
         var colours = new HashSet<Color>();
         for (var i = 0; i < 3 * 64; i++)
@@ -70,7 +70,7 @@ public sealed class LowHealthWarningTests : HostedTest
     [Fact]
     public void ARefillEndsTheWarning()
     {
-        Player.OnAttacked(95);
+        Player.OnAttacked(130);
         Host.Step();
         Assert.True(warning.IsOn);
 

@@ -323,7 +323,7 @@ public sealed class PlayerTests : HostedTest
         Rig();
         var bus = new BusLog().Listen<OnActorAttacked>();
         Host.Step();
-        Assert.Equal("100 <color=#406DFF>(10)</color>", rig.HealthBar.Label!.Value); // full, as the tables give it
+        Assert.Equal("150 <color=#406DFF>(10)</color>", rig.HealthBar.Label!.Value); // full, as the tables give it
         Player._ActorData.RemainingShield = shield;
         Player._ActorData.RemainingHealth = health;
 
@@ -331,7 +331,7 @@ public sealed class PlayerTests : HostedTest
 
         Assert.Equal((shieldLeft, healthLeft), (Player._ActorData.RemainingShield, Player._ActorData.RemainingHealth));
         Assert.Equal(label, rig.HealthBar.Label.Value);
-        Assert.Equal(healthLeft / 100f, rig.HealthBar.FillAmount, 4);
+        Assert.Equal(healthLeft / 150f, rig.HealthBar.FillAmount, 4);
         Assert.False(rig.HealthBar._UpdateLabel);
         Assert.Equal(shieldLeft > 0, Player._ShieldEffect!.ActiveSelf);
         Assert.Equal(hit, Assert.Single(bus.Of<OnActorAttacked>()).Damage);
@@ -347,7 +347,7 @@ public sealed class PlayerTests : HostedTest
         var bus = new BusLog().Listen<OnActorAttacked>();
         Player.ActionWin();
         Player.OnAttacked(25);
-        Assert.Equal((10, 100), (Player._ActorData.RemainingShield, Player._ActorData.RemainingHealth));
+        Assert.Equal((10, 150), (Player._ActorData.RemainingShield, Player._ActorData.RemainingHealth));
         Assert.Equal(0, bus.Count<OnActorAttacked>());
         Assert.False(UIManager.Instance.IsWarningShown);
 
@@ -371,16 +371,16 @@ public sealed class PlayerTests : HostedTest
         Rig();
         var bus = new BusLog().Listen<OnPlayerRecovered>();
         Host.Step(); // the health bar is placed
-        Player._ActorData.RemainingHealth = 60;
+        Player._ActorData.RemainingHealth = 110;
         Player.AddHP(50);
         Player.AddShield(15);
-        Assert.Equal((100, 25), (Player._ActorData.RemainingHealth, Player._ActorData.RemainingShield));
+        Assert.Equal((150, 25), (Player._ActorData.RemainingHealth, Player._ActorData.RemainingShield));
         Assert.Equal([(0, 50L), (1, 15L)], bus.Of<OnPlayerRecovered>().Select(r => (r.BoostType, r.BoostValue)));
 
         Player.OnAttacked(40);
         Player.RefillHP();
-        Assert.Equal((100, 10), (Player._ActorData.RemainingHealth, Player._ActorData.RemainingShield));
-        Assert.Equal("100 <color=#406DFF>(10)</color>", rig.HealthBar.Label!.Value);
+        Assert.Equal((150, 10), (Player._ActorData.RemainingHealth, Player._ActorData.RemainingShield));
+        Assert.Equal("150 <color=#406DFF>(10)</color>", rig.HealthBar.Label!.Value);
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public sealed class SkillsPanelTests : SkillsMenuTest
 
         Host.Tap(first);
         Assert.Equal((1f, "Health"), (first._HintPanel.Alpha, first._HintName!.Value));
-        Assert.Equal("Max health 100", first._HintDesc!.Value);
+        Assert.Equal("Max health 150", first._HintDesc!.Value);
         Host.Tap(second);
         Assert.Equal((0f, 1f), (first._HintPanel.Alpha, second._HintPanel!.Alpha));
 
