@@ -15,8 +15,11 @@ public static class FieldTemplates
     public const int BlockLayers = 3;
     public static readonly Vector3 BlockSize = new(1f, 0.9f, 1f);
 
-    /// <summary>The flag's area, centred on its pole.</summary>
-    public static readonly Vector3 FlagArea = new(3, 3, 3);
+    /// <summary>
+    /// The flag's area, centred on its pole: well past the stone base, because under the pitched
+    /// camera a commander whose body covers the base still has its feet a metre or two short of it.
+    /// </summary>
+    public static readonly Vector3 FlagArea = new(4.4f, 3, 4.4f);
 
 
     private static readonly Mesh Slab = Mesh.Compose("Block/Slab",
