@@ -286,7 +286,18 @@ public sealed class HomeView : GUIWindow
 
     private static readonly NumberTexts damageTexts = new("-{0}");
 
-    private void OnActorAttacked(OnActorAttacked msg) => PopAt(msg.WorldPos, damageTexts[msg.Damage]);
+    // Hits come a few a second in a firefight: each number rises on the other side of the last,
+    // so they do not pile up over the health bar's label.
+    private void OnActorAttacked(OnActorAttacked msg)
+    {
+        damageSide = -damageSide;
+        PopAt(msg.WorldPos, damageTexts[msg.Damage], damageSide * DamageSideOffset);
+    }
+
+    /// <summary>How far to each side of the hit point a damage number starts, in logical pixels.</summary>
+    public const float DamageSideOffset = 34f;
+
+    private float damageSide = 1;
 
     private void OnPlayerRecovered(OnPlayerRecovered? msg)
     {
@@ -301,11 +312,11 @@ public sealed class HomeView : GUIWindow
     }
 
     /// <summary>Pops <paramref name="text"/> where <paramref name="world"/> shows on screen, placed from the screen's centre.</summary>
-    private void PopAt(Vector3 world, string text)
+    private void PopAt(Vector3 world, string text, float sideways = 0)
     {
         if (_FloatingDamage == null) return;
         var screen = RectTransformUtility.WorldToScreenPoint(UIManager.Instance.GetCamera(UILayer.DEFAULT), world);
-        _FloatingDamage.PopUp(text, new Vector3(screen.X - Screen.Width / 2f, screen.Y - Screen.Height / 2f, 0), isLocal: true);
+        _FloatingDamage.PopUp(text, new Vector3(screen.X - Screen.Width / 2f + sideways, screen.Y - Screen.Height / 2f, 0), isLocal: true);
     }
 
     // ---- Countdowns and buttons ---------------------------------------------------------------

@@ -193,6 +193,20 @@ public sealed class HomeViewTests : BattleScreenTest
     }
 
     [Fact]
+    public void Hits_in_a_row_pop_their_numbers_on_either_side_so_they_do_not_pile_up()
+    {
+        var bus = Singleton<MessageBus>.Instance;
+        var at = UI.Player!.Transform.Position;
+        bus.Publish(new OnActorAttacked { Damage = 8, WorldPos = at });
+        bus.Publish(new OnActorAttacked { Damage = 9, WorldPos = at });
+        var labels = new List<Text>();
+        View._FloatingDamage!.SceneObject.GetComponentsInChildren(labels);
+        float X(string value) => labels.Single(t => t.Value == value).Transform.Position.X;
+        // Twice the offset apart, as the canvas scales logical pixels.
+        Assert.InRange(MathF.Abs(X("-8") - X("-9")), 1.5f * HomeView.DamageSideOffset, 2.5f * HomeView.DamageSideOffset);
+    }
+
+    [Fact]
     public void The_mission_banner_sweeps_once_and_a_second_request_while_it_shows_is_dropped()
     {
         Assert.True(View.IsWarningBarShown);
