@@ -193,34 +193,42 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         SendReward();
     }
 
-    /// <summary>Pays the list with the multiplier, clears the running mission and goes back to the menu under the clouds.</summary>
+    /// <summary>
+    /// Pays the list with the multiplier and moves the mission counters on, clears the running
+    /// mission and goes back to the menu under the clouds. The payments and the advance are
+    /// saved in one commit, so a quit or a crash at any instant keeps both or neither.
+    /// </summary>
     public void SendReward()
     {
         SoundManager.Instance.PlayEffect(Effects.BTN_MECHANIC);
-        foreach (var reward in rewardsToClaim)
+        var success = isSuccess;
+        var (chapter, lv) = (CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
+        using (SettingsStore.Batch())
         {
-            switch (reward.RewardId)
+            foreach (var reward in rewardsToClaim)
             {
-                case MissionReward.MEDALS:
-                    Singleton<TroopsDataManager>.Instance.AddMedals(reward.TargetId, (long)(rewardMulti * reward.NumLong));
-                    break;
-                case MissionReward.FLAGS:
-                    Singleton<CurrencyDataManager>.Instance.CoinsChange((reward.NumBN ?? new BigNumber()) * rewardMulti, false, true);
-                    break;
-                case MissionReward.EXP:
-                    Singleton<PlayerDataManager>.Instance.AddExp((reward.NumBN ?? new BigNumber()) * rewardMulti, true);
-                    break;
+                switch (reward.RewardId)
+                {
+                    case MissionReward.MEDALS:
+                        Singleton<TroopsDataManager>.Instance.AddMedals(reward.TargetId, (long)(rewardMulti * reward.NumLong));
+                        break;
+                    case MissionReward.FLAGS:
+                        Singleton<CurrencyDataManager>.Instance.CoinsChange((reward.NumBN ?? new BigNumber()) * rewardMulti, false, true);
+                        break;
+                    case MissionReward.EXP:
+                        Singleton<PlayerDataManager>.Instance.AddExp((reward.NumBN ?? new BigNumber()) * rewardMulti, true);
+                        break;
+                }
             }
+            MissionProgress.AdvanceAfterResult(success);
         }
         HomeView.ClearRunningMission();
-        var success = isSuccess;
         var ui = UIManager.Instance;
         ui.DisplayTransition(onComplete: OnBackInMenu, onInterval: () =>
         {
             ui.CloseWindow(WindowID.MissionCompleteView);
-            MissionFlow.LeaveMission();
+            MissionFlow.LeaveMission(chapter, lv);
             ui.CloseWindow(WindowID.HomeView);
-            MissionProgress.AdvanceAfterResult(success);
             ui.OpenWindow(WindowID.MenuView, UILayer.OVERLAY);
         });
     }
