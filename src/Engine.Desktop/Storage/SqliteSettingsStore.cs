@@ -56,7 +56,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException e) when (IsDamage(e))
         {
             var aside = KeepAside(path, e.Message);
-            SetAsideNotices.Add("the saved progress file, which was damaged", aside);
+            SetAsideNotices.Add("the saved progress file", aside, whole: true);
             return new SqliteSettingsStore(path, Connect(path, SqliteOpenMode.ReadWriteCreate));
         }
         catch (SqliteException e)

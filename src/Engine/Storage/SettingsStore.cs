@@ -165,9 +165,19 @@ public static class SetAsideNotices
 {
     private static readonly List<SetAside> pending = [];
 
-    public static void Add(string what, string where)
+    /// <summary>Whether a notice waits to be shown (cheap enough to ask every frame).</summary>
+    public static bool Any => Volatile.Read(ref count) > 0;
+
+    private static int count;
+
+    /// <param name="whole">True when all the progress was set aside and the game starts afresh.</param>
+    public static void Add(string what, string where, bool whole = false)
     {
-        lock (pending) pending.Add(new SetAside(what, where));
+        lock (pending)
+        {
+            pending.Add(new SetAside(what, where, whole));
+            count = pending.Count;
+        }
     }
 
     /// <summary>The notices not yet shown, which are then forgotten.</summary>
@@ -177,12 +187,13 @@ public static class SetAsideNotices
         {
             var all = pending.ToList();
             pending.Clear();
+            count = 0;
             return all;
         }
     }
 }
 
-public readonly record struct SetAside(string What, string Where);
+public readonly record struct SetAside(string What, string Where, bool Whole);
 
 /// <summary>A store that lives in memory only (headless host and tests).</summary>
 public sealed class MemorySettingsStore : ISettingsStore

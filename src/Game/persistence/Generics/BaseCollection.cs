@@ -61,6 +61,7 @@ public abstract class BaseCollection<TCache, S> : IDBSerializer where S : Storag
             var backup = RecordStore.KeepAside<S>(RecordName);
             Log.Error($"Save record \"{RecordName}\" is unreadable ({error.GetType().Name}: {error.Message}); "
                 + $"kept it aside as \"{backup}\" and started the record empty.");
+            SetAsideNotices.Add($"the saved record {RecordName}", $"the progress file, under the entry \"{backup}\"");
             Deserialize(null);
         }
     }
