@@ -181,7 +181,7 @@ public static partial class CommonDataCollection
     {
         var (backup, text) = Record.KeepAsideValue(key);
         Log.Error($"Saved value {key} = {text} cannot be used ({why}); kept it in the record as \"{backup}\" and went on with {fallback}.");
-        SetAsideNotices.Add($"the saved value of {key} ({Shorten(text)})", $"the progress record, as \"{backup}\"");
+        SetAsideNotices.Add($"the saved value of {key} ({Shorten(text)})", $"the save file, beside it as {backup}");
         return fallback;
     }
 

@@ -32,7 +32,7 @@ public sealed class SetAsideDialogTests : MenuHostedTest
         Assert.True(UI.IsOpenAtLayer(WindowID.SetAsideView, UILayer.OVERLAY_UPPER));
         var body = dialog._Body!.Value;
         Assert.Contains("Coins (\"abc\")", body);
-        Assert.Contains("\"Coins.corrupt\"", body);
+        Assert.Contains("A copy is kept in the save file, beside it as Coins.corrupt.", body);
         Assert.EndsWith(SetAsideView.RestIntact, body);
         Assert.True(CommonDataCollection.Coins.IsZero());
         Assert.Equal(3, CommonDataCollection.GameLv);

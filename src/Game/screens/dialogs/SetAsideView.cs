@@ -44,11 +44,11 @@ public sealed class SetAsideView : GUIWindow
 
     internal static void Build(SceneObject root)
     {
-        var panel = DialogArt.DialogPanel(root, new(720, 640), Title, Palette.Red);
+        var panel = DialogArt.DialogPanel(root, new(500, 600), Title, Palette.Red);
         var view = root.AddComponent<SetAsideView>();
-        view._Body = ScreenKit.Label(panel, "Body", ScreenKit.Centre, new(0, 10), new(640, 420), "", 24, bold: false, outlined: false);
+        view._Body = ScreenKit.Label(panel, "Body", ScreenKit.Centre, new(0, 0), new(440, 400), "", 20, bold: false, outlined: false);
         view._Body.Alignment = TextAnchor.UpperLeft;
         view._Body.Color = ScreenKit.BodyText;
-        view._BtnOk = ScreenKit.PillButton(panel, "BtnOk", ScreenKit.Bottom, new(0, 62), new(260, 76), Palette.Go, "OK", 32);
+        view._BtnOk = ScreenKit.PillButton(panel, "BtnOk", ScreenKit.Bottom, new(0, 56), new(220, 68), Palette.Go, "OK", 30);
     }
 }

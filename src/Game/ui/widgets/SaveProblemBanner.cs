@@ -25,8 +25,8 @@ public sealed class SaveProblemBanner : Component
     {
         var banner = SceneObject.Create<RectTransform>("SaveProblemBanner", parent).AddComponent<SaveProblemBanner>();
         ((RectTransform)banner.Transform).Stretch();
-        var back = ScreenKit.Picture(banner.Transform, "Strip", ScreenKit.Top, new Vector2(0, -36), new Vector2(1080, 72), null, Palette.RedDark with { A = 0.92f });
-        banner.label = ScreenKit.Label(back.Transform, "Text", ScreenKit.Centre, Vector2.Zero, new Vector2(1040, 72), "", 30);
+        var back = ScreenKit.Picture(banner.Transform, "Strip", ScreenKit.Top, new Vector2(0, -24), new Vector2(540, 48), null, Palette.RedDark with { A = 0.92f });
+        banner.label = ScreenKit.Label(back.Transform, "Text", ScreenKit.Centre, Vector2.Zero, new Vector2(520, 48), "", 22);
         banner.strip = back.SceneObject;
         banner.strip.SetActive(false);
         return banner;
