@@ -10,10 +10,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "settings.db";
 
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand select;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
+    private SqliteConnection connection;
+    private SqliteCommand select = null!;
+    private SqliteCommand upsert = null!;
+    private SqliteCommand delete = null!;
     private readonly object gate = new();
     /// <summary>Why writes fail when the file could only be opened for reading.</summary>
     private string? readOnlyReason;
@@ -24,6 +24,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         FilePath = path;
         this.connection = connection;
+        PrepareCommands();
+    }
+
+    private void PrepareCommands()
+    {
         select = Prepare("SELECT value FROM kv WHERE key = $k", "$k");
         upsert = Prepare(
             "INSERT INTO kv(key, value, updated) VALUES($k, $v, $t) " +
@@ -37,7 +42,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// database, corrupt, or failing the quick check) is moved aside, reported, and replaced by
     /// an empty one: the game still starts and the old file stays on disk for recovery. Trouble
     /// that is not damage (a full disk, a read-only or locked file) never moves the file: a
-    /// store that can still be read opens read-only, and its writes fail until the trouble ends.
+    /// store that can still be read opens read-only, and its writes fail until the file can be
+    /// written again.
     /// </summary>
     /// <exception cref="IOException">The store can be neither opened nor created (no permission, not a folder, full disk).</exception>
     /// <exception cref="UnauthorizedAccessException">The folder cannot be created.</exception>
@@ -179,9 +185,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         lock (gate)
         {
-            if (readOnlyReason != null) throw new StoreWriteException(readOnlyReason);
             try
             {
+                if (readOnlyReason != null) ReopenForWriting();
                 using var tx = connection.BeginTransaction();
                 var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                 foreach (var (key, value) in changes)
@@ -200,6 +206,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
             catch (SqliteException e)
             {
+                // SQLite opens a file it may not write read-only without a word; the next write
+                // then reconnects, so saving resumes once the file is writable again.
+                if (e.SqliteErrorCode == SQLITE_READONLY) readOnlyReason ??= StoreWriteException.ReadOnly;
                 throw new StoreWriteException(WriteReason(e), e);
             }
             finally
@@ -208,6 +217,37 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 delete.Transaction = null;
             }
         }
+    }
+
+    /// <summary>
+    /// Swaps the read-only connection for a writable one once the file can be written again.
+    /// The old one closes first: SQLite shares a file's handles within a process, so a writable
+    /// connection opened beside a read-only one could still not write.
+    /// </summary>
+    private void ReopenForWriting()
+    {
+        DisposeConnection();
+        try
+        {
+            connection = Connect(FilePath, SqliteOpenMode.ReadWriteCreate);
+            PrepareCommands();
+            readOnlyReason = null;
+        }
+        catch (SqliteException)
+        {
+            DisposeConnection();
+            connection = Connect(FilePath, SqliteOpenMode.ReadOnly);
+            PrepareCommands();
+            throw;
+        }
+    }
+
+    private void DisposeConnection()
+    {
+        select.Dispose();
+        upsert.Dispose();
+        delete.Dispose();
+        connection.Dispose();
     }
 
     public IReadOnlyList<string> Keys()
@@ -225,12 +265,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public void Dispose()
     {
-        lock (gate)
-        {
-            select.Dispose();
-            upsert.Dispose();
-            delete.Dispose();
-            connection.Dispose();
-        }
+        lock (gate) DisposeConnection();
     }
 }

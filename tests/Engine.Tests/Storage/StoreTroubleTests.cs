@@ -65,6 +65,12 @@ public sealed class StoreTroubleTests : IDisposable
         Assert.Equal(new[] { DbPath }, Directory.GetFiles(dir, SqliteSettingsStore.FileName + "*").Where(f => !f.EndsWith("-shm") && !f.EndsWith("-wal")));
         Assert.Single(log.Errors); // reported once, not on every retry
         Assert.DoesNotContain(SetAsideNotices.TakeAll(), n => n.Where.StartsWith(dir));
+
+        // Writable again: the next retry saves what waited in memory, without a restart.
+        MakeWritable(DbPath);
+        Assert.True(guarded.Flush());
+        Assert.Null(guarded.Problem);
+        Assert.Equal("300", opened.GetString("Coins"));
     }
 
     [SkippableFact]
@@ -175,6 +181,12 @@ public sealed class StoreTroubleTests : IDisposable
         mounts.Add(path);
         Skip.IfNot(Run("mount", "-o", "remount,ro,bind", path), "cannot remount read-only");
         Skip.If(CanWrite(path), "the file stays writable");
+    }
+
+    private void MakeWritable(string path)
+    {
+        if (mounts.Contains(path)) Assert.True(Run("mount", "-o", "remount,rw,bind", path));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     private static bool CanWrite(string path)
