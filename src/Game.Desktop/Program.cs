@@ -30,17 +30,24 @@ public static class Program
         }
         if (options.LintMissions) return LintMissions();
         if (options.Mission is var (chapter, mission) && !MissionFileFound(chapter, mission)) return 2;
-        if (!DesktopWindow.DisplayAvailable())
-        {
-            Console.Error.WriteLine("Flagfall needs a display to open its window (DISPLAY is not set).");
-            return 1;
-        }
-
-        if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         var dataDir = DataDirectory.Resolve(options.DataDir);
+        DataFolderLock? folderLock;
         SqliteSettingsStore opened;
         try
         {
+            // Before anything reads the store: two copies on one folder would overwrite each other.
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
+                return 1;
+            }
+            if (!DesktopWindow.DisplayAvailable())
+            {
+                folderLock.Dispose();
+                Console.Error.WriteLine("Flagfall needs a display to open its window (DISPLAY is not set).");
+                return 1;
+            }
             opened = SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.FileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -48,6 +55,8 @@ public static class Program
             Console.Error.WriteLine($"Flagfall cannot keep progress in {dataDir}: {e.Message}");
             return 1;
         }
+        using var held = folderLock;
+        if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         using var store = opened;
         SettingsStore.Current = store;
         if (options.Preset is { } preset) ProgressPresets.Apply(store, preset);
@@ -102,6 +111,8 @@ public static class Program
             }
         }
         Application.NotifyQuit();
+        // A last try for writes the device refused during play.
+        if (!SettingsStore.Retry()) Console.Error.WriteLine($"Progress cannot be saved: {SettingsStore.SaveProblem}; the last changes are lost.");
         return 0;
     }
 

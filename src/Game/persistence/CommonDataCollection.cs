@@ -1,3 +1,5 @@
+using Data.Manager;
+using Engine;
 using Modules.Database;
 using Modules.Database.Generics;
 using Modules.Patterns;
@@ -62,79 +64,128 @@ public static partial class CommonDataCollection
     // ---- identity and time stamps ----
 
     /// <summary>Application version at first start.</summary>
-    public static string? InstallVersion { get => Record.GetValue<string?>(CommonDataKey.InstallVersion, null); set => SetAndSave(CommonDataKey.InstallVersion, value); }
-    public static string? SessionToken { get => Record.GetValue<string?>(CommonDataKey.SessionToken, null); set => SetAndSave(CommonDataKey.SessionToken, value); }
+    public static string? InstallVersion { get => Read<string?>(CommonDataKey.InstallVersion, null); set => SetAndSave(CommonDataKey.InstallVersion, value); }
+    public static string? SessionToken { get => Read<string?>(CommonDataKey.SessionToken, null); set => SetAndSave(CommonDataKey.SessionToken, value); }
     /// <summary>Cleared by the loading window at first start.</summary>
-    public static bool IsNewUser { get => Record.GetValue(CommonDataKey.IsNewUser, true); set => SetAndSave(CommonDataKey.IsNewUser, value); }
-    public static long LastServerTimestampMS { get => Record.GetValue(CommonDataKey.LastServerTimestampMS, 0L); set => SetAndSave(CommonDataKey.LastServerTimestampMS, value); }
+    public static bool IsNewUser { get => Read(CommonDataKey.IsNewUser, true); set => SetAndSave(CommonDataKey.IsNewUser, value); }
+    public static long LastServerTimestampMS { get => Read(CommonDataKey.LastServerTimestampMS, 0L); set => SetAndSave(CommonDataKey.LastServerTimestampMS, value); }
     /// <summary>UTC seconds at which the game last went to the background or closed.</summary>
-    public static long OfflineTimestamp { get => Record.GetValue(CommonDataKey.OfflineTimestamp, 0L); set => SetAndSave(CommonDataKey.OfflineTimestamp, value); }
-    public static long DailyBoosterTimestamp { get => Record.GetValue(CommonDataKey.DailyBoosterTimestamp, 0L); set => SetAndSave(CommonDataKey.DailyBoosterTimestamp, value); }
+    public static long OfflineTimestamp { get => Read(CommonDataKey.OfflineTimestamp, 0L); set => SetAndSave(CommonDataKey.OfflineTimestamp, value); }
+    public static long DailyBoosterTimestamp { get => Read(CommonDataKey.DailyBoosterTimestamp, 0L); set => SetAndSave(CommonDataKey.DailyBoosterTimestamp, value); }
 
     // ---- guide and missions ----
 
     /// <summary>Progress of the first-play guide.</summary>
-    public static int GuideStep { get => Record.GetValue(CommonDataKey.GuideStep, 0); set => SetAndSave(CommonDataKey.GuideStep, value); }
+    public static int GuideStep { get => Read(CommonDataKey.GuideStep, 0, NotNegative); set => SetAndSave(CommonDataKey.GuideStep, value); }
     /// <summary>Unlocked mission number at which the rate-us window opens.</summary>
-    public static int RateUsLv { get => Record.GetValue(CommonDataKey.RateUsLv, 11); set => SetAndSave(CommonDataKey.RateUsLv, value); }
+    public static int RateUsLv { get => Read(CommonDataKey.RateUsLv, 11); set => SetAndSave(CommonDataKey.RateUsLv, value); }
     /// <summary>Mission number within the chapter, 1 to 20.</summary>
-    public static int GameLv { get => Record.GetValue(CommonDataKey.GameLv, 1); set => SetAndSave(CommonDataKey.GameLv, value); }
+    public static int GameLv { get => Read(CommonDataKey.GameLv, 1, InMission); set => SetAndSave(CommonDataKey.GameLv, value); }
     /// <summary>Highest mission number unlocked.</summary>
-    public static int GameUnlockLv { get => Record.GetValue(CommonDataKey.GameUnlockLv, 1); set => SetAndSave(CommonDataKey.GameUnlockLv, value); }
-    public static int GameChapter { get => Record.GetValue(CommonDataKey.GameChapter, 1); set => SetAndSave(CommonDataKey.GameChapter, value); }
+    public static int GameUnlockLv { get => Read(CommonDataKey.GameUnlockLv, 1, InMission); set => SetAndSave(CommonDataKey.GameUnlockLv, value); }
+    public static int GameChapter { get => Read(CommonDataKey.GameChapter, 1, InChapters); set => SetAndSave(CommonDataKey.GameChapter, value); }
 
     // ---- commander ----
 
-    public static int PlayerLv { get => Record.GetValue(CommonDataKey.PlayerLv, 1); set => SetAndSave(CommonDataKey.PlayerLv, value); }
+    public static int PlayerLv { get => Read(CommonDataKey.PlayerLv, 1, AtLeastOne); set => SetAndSave(CommonDataKey.PlayerLv, value); }
     /// <summary>Experience within the current level.</summary>
     /// <exception cref="FormatException">The stored text is no amount.</exception>
     public static BigNumber PlayerExp { get => GetAmount(CommonDataKey.PlayerExp); set => SetAmount(CommonDataKey.PlayerExp, value); }
-    public static int RankLv { get => Record.GetValue(CommonDataKey.RankLv, 1); set => SetAndSave(CommonDataKey.RankLv, value); }
+    public static int RankLv { get => Read(CommonDataKey.RankLv, 1, AtLeastOne); set => SetAndSave(CommonDataKey.RankLv, value); }
     /// <summary>Unspent skill points.</summary>
-    public static int RankPoints { get => Record.GetValue(CommonDataKey.RankPoints, 0); set => SetAndSave(CommonDataKey.RankPoints, value); }
+    public static int RankPoints { get => Read(CommonDataKey.RankPoints, 0, NotNegative); set => SetAndSave(CommonDataKey.RankPoints, value); }
 
     // ---- currencies ----
 
     /// <exception cref="FormatException">The stored text is no amount.</exception>
     public static BigNumber Coins { get => GetAmount(CommonDataKey.Coins); set => SetAmount(CommonDataKey.Coins, value); }
-    public static int Gems { get => Record.GetValue(CommonDataKey.Gems, 0); set => SetAndSave(CommonDataKey.Gems, value); }
-    public static int Keys { get => Record.GetValue(CommonDataKey.Keys, 0); set => SetAndSave(CommonDataKey.Keys, value); }
+    public static int Gems { get => Read(CommonDataKey.Gems, 0, NotNegative); set => SetAndSave(CommonDataKey.Gems, value); }
+    public static int Keys { get => Read(CommonDataKey.Keys, 0, NotNegative); set => SetAndSave(CommonDataKey.Keys, value); }
 
     // ---- tasks, boxes, free rewards and offers ----
 
-    public static int TaskLine1 { get => Record.GetValue(CommonDataKey.TaskLine1, 10001); set => SetAndSave(CommonDataKey.TaskLine1, value); }
-    public static int TaskLine2 { get => Record.GetValue(CommonDataKey.TaskLine2, 20001); set => SetAndSave(CommonDataKey.TaskLine2, value); }
-    public static int MysteryBoxProgress { get => Record.GetValue(CommonDataKey.MysteryBoxProgress, 0); set => SetAndSave(CommonDataKey.MysteryBoxProgress, value); }
-    public static int FreeCoinsCount { get => Record.GetValue(CommonDataKey.FreeCoinsCount, 0); set => SetAndSave(CommonDataKey.FreeCoinsCount, value); }
-    public static long FreeCoinsTimestamp { get => Record.GetValue(CommonDataKey.FreeCoinsTimestamp, 0L); set => SetAndSave(CommonDataKey.FreeCoinsTimestamp, value); }
-    public static int FreeGemsCount { get => Record.GetValue(CommonDataKey.FreeGemsCount, 0); set => SetAndSave(CommonDataKey.FreeGemsCount, value); }
-    public static long FreeGemsTimestamp { get => Record.GetValue(CommonDataKey.FreeGemsTimestamp, 0L); set => SetAndSave(CommonDataKey.FreeGemsTimestamp, value); }
+    public static int TaskLine1 { get => Read(CommonDataKey.TaskLine1, 10001); set => SetAndSave(CommonDataKey.TaskLine1, value); }
+    public static int TaskLine2 { get => Read(CommonDataKey.TaskLine2, 20001); set => SetAndSave(CommonDataKey.TaskLine2, value); }
+    public static int MysteryBoxProgress { get => Read(CommonDataKey.MysteryBoxProgress, 0); set => SetAndSave(CommonDataKey.MysteryBoxProgress, value); }
+    public static int FreeCoinsCount { get => Read(CommonDataKey.FreeCoinsCount, 0); set => SetAndSave(CommonDataKey.FreeCoinsCount, value); }
+    public static long FreeCoinsTimestamp { get => Read(CommonDataKey.FreeCoinsTimestamp, 0L); set => SetAndSave(CommonDataKey.FreeCoinsTimestamp, value); }
+    public static int FreeGemsCount { get => Read(CommonDataKey.FreeGemsCount, 0); set => SetAndSave(CommonDataKey.FreeGemsCount, value); }
+    public static long FreeGemsTimestamp { get => Read(CommonDataKey.FreeGemsTimestamp, 0L); set => SetAndSave(CommonDataKey.FreeGemsTimestamp, value); }
     /// <summary>When true no advertisement is shown and rewarded bonuses come without a video.</summary>
-    public static bool NoAds { get => Record.GetValue(CommonDataKey.NoAds, false); set => SetAndSave(CommonDataKey.NoAds, value); }
-    public static bool Subscription { get => Record.GetValue(CommonDataKey.Subscription, false); set => SetAndSave(CommonDataKey.Subscription, value); }
-    public static bool DailyBooster { get => Record.GetValue(CommonDataKey.DailyBooster, false); set => SetAndSave(CommonDataKey.DailyBooster, value); }
-    public static int DailyCheckCount { get => Record.GetValue(CommonDataKey.DailyCheckCount, 0); set => SetAndSave(CommonDataKey.DailyCheckCount, value); }
-    public static long DailyCheckTimestamp { get => Record.GetValue(CommonDataKey.DailyCheckTimestamp, 0L); set => SetAndSave(CommonDataKey.DailyCheckTimestamp, value); }
+    public static bool NoAds { get => Read(CommonDataKey.NoAds, false); set => SetAndSave(CommonDataKey.NoAds, value); }
+    public static bool Subscription { get => Read(CommonDataKey.Subscription, false); set => SetAndSave(CommonDataKey.Subscription, value); }
+    public static bool DailyBooster { get => Read(CommonDataKey.DailyBooster, false); set => SetAndSave(CommonDataKey.DailyBooster, value); }
+    public static int DailyCheckCount { get => Read(CommonDataKey.DailyCheckCount, 0); set => SetAndSave(CommonDataKey.DailyCheckCount, value); }
+    public static long DailyCheckTimestamp { get => Read(CommonDataKey.DailyCheckTimestamp, 0L); set => SetAndSave(CommonDataKey.DailyCheckTimestamp, value); }
 
     // ---- switches and counters: kept in memory, written with the next write ----
 
-    public static bool MusicOn { get => Record.GetValue(CommonDataKey.MusicOn, true); set => Record.SetValue(CommonDataKey.MusicOn, value); }
-    public static bool SoundOn { get => Record.GetValue(CommonDataKey.SoundOn, true); set => Record.SetValue(CommonDataKey.SoundOn, value); }
+    public static bool MusicOn { get => Read(CommonDataKey.MusicOn, true); set => Record.SetValue(CommonDataKey.MusicOn, value); }
+    public static bool SoundOn { get => Read(CommonDataKey.SoundOn, true); set => Record.SetValue(CommonDataKey.SoundOn, value); }
     /// <summary>Read before every vibration.</summary>
-    public static bool VibrationOn { get => Record.GetValue(CommonDataKey.VibrationOn, true); set => Record.SetValue(CommonDataKey.VibrationOn, value); }
-    public static int MusicClip { get => Record.GetValue(CommonDataKey.MusicClip, 0); set => Record.SetValue(CommonDataKey.MusicClip, value); }
-    public static int WatchVideoCount { get => Record.GetValue(CommonDataKey.WatchVideoCount, 0); set => Record.SetValue(CommonDataKey.WatchVideoCount, value); }
-    public static int WatchInterCount { get => Record.GetValue(CommonDataKey.WatchInterCount, 0); set => Record.SetValue(CommonDataKey.WatchInterCount, value); }
+    public static bool VibrationOn { get => Read(CommonDataKey.VibrationOn, true); set => Record.SetValue(CommonDataKey.VibrationOn, value); }
+    public static int MusicClip { get => Read(CommonDataKey.MusicClip, 0); set => Record.SetValue(CommonDataKey.MusicClip, value); }
+    public static int WatchVideoCount { get => Read(CommonDataKey.WatchVideoCount, 0); set => Record.SetValue(CommonDataKey.WatchVideoCount, value); }
+    public static int WatchInterCount { get => Read(CommonDataKey.WatchInterCount, 0); set => Record.SetValue(CommonDataKey.WatchInterCount, value); }
 
     // ---- device and account ids ----
 
     /// <summary>Advertising id delivered by the attribution service at start-up.</summary>
-    public static string? GAID { get => Record.GetValue<string?>(CommonDataKey.GAID, ""); set => SetAndSave(CommonDataKey.GAID, value); }
-    public static string? UserId { get => Record.GetValue<string?>(CommonDataKey.UserId, null); set => SetAndSave(CommonDataKey.UserId, value); }
-    public static string? UserRId { get => Record.GetValue<string?>(CommonDataKey.UserRId, null); set => SetAndSave(CommonDataKey.UserRId, value); }
-    public static string? NetworkCountry { get => Record.GetValue<string?>(CommonDataKey.NetworkCountry, ""); set => Record.SetValue(CommonDataKey.NetworkCountry, value); }
+    public static string? GAID { get => Read<string?>(CommonDataKey.GAID, ""); set => SetAndSave(CommonDataKey.GAID, value); }
+    public static string? UserId { get => Read<string?>(CommonDataKey.UserId, null); set => SetAndSave(CommonDataKey.UserId, value); }
+    public static string? UserRId { get => Read<string?>(CommonDataKey.UserRId, null); set => SetAndSave(CommonDataKey.UserRId, value); }
+    public static string? NetworkCountry { get => Read<string?>(CommonDataKey.NetworkCountry, ""); set => Record.SetValue(CommonDataKey.NetworkCountry, value); }
 
-    private static BigNumber GetAmount(string key) => StoredAmount.Read(Record.GetValue(key, "0"));
+    private static readonly Func<int, bool> InMission = static v => v is >= 1 and <= MissionProgress.MissionsPerChapter;
+    private static readonly Func<int, bool> InChapters = static v => v is >= 1 and <= MissionProgress.LastChapter;
+    private static readonly Func<int, bool> AtLeastOne = static v => v >= 1;
+    private static readonly Func<int, bool> NotNegative = static v => v >= 0;
+
+    /// <summary>
+    /// The member's value, or <paramref name="fallback"/> while it is absent. A value of the wrong
+    /// kind, or one <paramref name="valid"/> rejects, is set aside beside the member and the
+    /// fallback answered, so one bad value costs that value only.
+    /// </summary>
+    private static T Read<T>(string key, T fallback, Func<T, bool>? valid = null)
+    {
+        var record = Record;
+        if (!record.Contains(key)) return fallback;
+        try
+        {
+            var value = record.GetValue(key, fallback);
+            return valid == null || valid(value) ? value : SetAside(key, fallback, "out of range");
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
+        {
+            return SetAside(key, fallback, e.Message);
+        }
+    }
+
+    private static BigNumber GetAmount(string key)
+    {
+        var text = Read(key, "0") ?? "0";
+        try
+        {
+            var amount = StoredAmount.Read(text);
+            if (amount.IsNegative()) return SetAside(key, new BigNumber(), "negative");
+            // Past the last suffix the amount could be neither shown nor written back.
+            return amount.Digits < BigNumber.NOTATIONS.Length ? amount : SetAside(key, new BigNumber(), "too large");
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            return SetAside(key, new BigNumber(), e.Message);
+        }
+    }
+
+    private static T SetAside<T>(string key, T fallback, string why)
+    {
+        var (backup, text) = Record.KeepAsideValue(key);
+        Log.Error($"Saved value {key} = {text} cannot be used ({why}); kept it in the record as \"{backup}\" and went on with {fallback}.");
+        SetAsideNotices.Add($"the saved value of {key} ({Shorten(text)})", $"the save file, beside it as {backup}");
+        return fallback;
+    }
+
+    private static string Shorten(string text) => text.Length <= 24 ? text : text[..21] + "...";
 
     private static void SetAmount(string key, BigNumber value)
     {

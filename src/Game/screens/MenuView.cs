@@ -84,7 +84,14 @@ public sealed class MenuView : GUIWindow
         _SkillsPanel?.UpdatePanel();
         _TroopsPanel?.UpdatePanel();
         SoundManager.Instance.PlayMusic(Musics.BGM_MAIN);
-        CheckGuideSteps();
+        // Damaged progress found on the way here is told first; the guide and the rating wait.
+        if (!SetAsideView.ShowPending()) CheckGuideSteps();
+    }
+
+    /// <summary>Damaged progress found while the menu is up (a record read by a page) is told at once.</summary>
+    protected override void LateUpdate()
+    {
+        if (SetAsideNotices.Any) SetAsideView.ShowPending();
     }
 
     public void UpdateMission()

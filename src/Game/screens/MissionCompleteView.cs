@@ -193,36 +193,48 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         SendReward();
     }
 
-    /// <summary>Pays the list with the multiplier, clears the running mission and goes back to the menu under the clouds.</summary>
+    /// <summary>Pays the list with the multiplier and moves the mission counters on, clears the running mission and goes back to the menu under the clouds.</summary>
     public void SendReward()
     {
         SoundManager.Instance.PlayEffect(Effects.BTN_MECHANIC);
-        foreach (var reward in rewardsToClaim)
-        {
-            switch (reward.RewardId)
-            {
-                case MissionReward.MEDALS:
-                    Singleton<TroopsDataManager>.Instance.AddMedals(reward.TargetId, (long)(rewardMulti * reward.NumLong));
-                    break;
-                case MissionReward.FLAGS:
-                    Singleton<CurrencyDataManager>.Instance.CoinsChange((reward.NumBN ?? new BigNumber()) * rewardMulti, false, true);
-                    break;
-                case MissionReward.EXP:
-                    Singleton<PlayerDataManager>.Instance.AddExp((reward.NumBN ?? new BigNumber()) * rewardMulti, true);
-                    break;
-            }
-        }
-        HomeView.ClearRunningMission();
         var success = isSuccess;
+        var (chapter, lv) = (CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
+        PayAndAdvance(rewardsToClaim, rewardMulti, success);
+        HomeView.ClearRunningMission();
         var ui = UIManager.Instance;
         ui.DisplayTransition(onComplete: OnBackInMenu, onInterval: () =>
         {
             ui.CloseWindow(WindowID.MissionCompleteView);
-            MissionFlow.LeaveMission();
+            MissionFlow.LeaveMission(chapter, lv);
             ui.CloseWindow(WindowID.HomeView);
-            MissionProgress.AdvanceAfterResult(success);
             ui.OpenWindow(WindowID.MenuView, UILayer.OVERLAY);
         });
+    }
+
+    /// <summary>
+    /// Pays <paramref name="rewards"/> times <paramref name="multiplier"/> and moves the mission
+    /// counters on. The payments and the advance are saved in one commit, so a quit or a crash
+    /// at any instant keeps both or neither.
+    /// </summary>
+    public static void PayAndAdvance(IReadOnlyList<MissionReward> rewards, float multiplier, bool success)
+    {
+        using var batch = SettingsStore.Batch();
+        foreach (var reward in rewards)
+        {
+            switch (reward.RewardId)
+            {
+                case MissionReward.MEDALS:
+                    Singleton<TroopsDataManager>.Instance.AddMedals(reward.TargetId, (long)(multiplier * reward.NumLong));
+                    break;
+                case MissionReward.FLAGS:
+                    Singleton<CurrencyDataManager>.Instance.CoinsChange((reward.NumBN ?? new BigNumber()) * multiplier, false, true);
+                    break;
+                case MissionReward.EXP:
+                    Singleton<PlayerDataManager>.Instance.AddExp((reward.NumBN ?? new BigNumber()) * multiplier, true);
+                    break;
+            }
+        }
+        MissionProgress.AdvanceAfterResult(success);
     }
 
     /// <summary>The paid experience and coins fly into the menu's counters as it comes out of the clouds.</summary>

@@ -19,6 +19,7 @@ public static class ScreenTemplates
         Register(WindowID.RankUpgradeView, RankUpgradeView.Build);
         Register(WindowID.GuideView, GuideView.Build);
         Register(WindowID.RateUsView, RateUsView.Build);
+        Register(WindowID.SetAsideView, SetAsideView.Build);
         Register(WindowID.GMView, GMView.Build);
         HomeView.Register();
         RevivalView.Register();

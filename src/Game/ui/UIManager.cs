@@ -44,6 +44,8 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
     private bool warningRunning;
 
     public Player? Player => player;
+    /// <summary>The strip that says when progress cannot be saved.</summary>
+    public SaveProblemBanner? SaveBanner { get; private set; }
     public CameraControl? PlayerCamera => playerCamera;
 
     protected override void Awake()
@@ -77,6 +79,7 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
             canvas.LayerIndex = top.LayerIndex;
             canvas.SortOrder = short.MaxValue;
             _GlobalVolume = ScreenVignette.Create(obj.Transform);
+            SaveBanner = SaveProblemBanner.Create(obj.Transform);
         }
     }
 

@@ -147,18 +147,52 @@ public sealed class CommonDataCollectionTests : IDisposable
             Assert.Equal(0, CommonDataCollection.Coins.CompareTo(new BigNumber(1_234_000)));
     }
 
-    [Theory]
-    [InlineData("12 coins")]
-    [InlineData("1.2.3K")]
-    [InlineData("")]
-    public void AStoredAmountThatIsNoNumberRaisesAFormatErrorAndKeepsTheRecord(string stored)
+    public static TheoryData<string, string, string> BadValues => new()
     {
-        StoreEarlierRecord($"{{\"GameLv\":5,\"Coins\":\"{stored}\"}}");
+        { "Coins", "\"abc\"", "0" },
+        { "Coins", "\"12 coins\"", "0" },
+        { "Coins", "\"1.2.3K\"", "0" },
+        { "Coins", "\"\"", "0" },
+        { "Coins", "\"-500\"", "0" },
+        { "Coins", "-500", "0" },
+        { "Coins", "\"1000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000\"", "0" },
+        { "Coins", "1000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000", "0" },
+        { "PlayerExp", "\"abc\"", "0" },
+        { "PlayerLv", "\"two\"", "1" },
+        { "PlayerLv", "99999999999", "1" },
+        { "PlayerLv", "-5", "1" },
+        { "PlayerLv", "1000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000", "1" },
+        { "GameChapter", "77", "1" },
+        { "GameLv", "-5", "1" },
+        { "GameLv", "21", "1" },
+        { "GameUnlockLv", "0", "1" },
+        { "Gems", "-1", "0" },
+        { "RankLv", "{\"x\":1}", "1" },
+        { "MusicOn", "\"yes\"", "True" },
+    };
 
-        var error = Assert.Throws<FormatException>(() => CommonDataCollection.Coins);
-        Assert.Contains(stored, error.Message);
-        Assert.Equal(5, CommonDataCollection.GameLv);
-        Assert.Empty(scope.Store.Writes.Skip(1));
+    /// <summary>One bad value in a well-formed record: that value is set aside, the rest loads.</summary>
+    [Theory, MemberData(nameof(BadValues))]
+    public void AValueOfTheWrongKindOrOutOfRangeFallsBackToItsDefaultAndIsKeptBesideTheRecord(string key, string json, string expected)
+    {
+        StoreEarlierRecord($"{{\"GameUnlockLv\":6,\"{key}\":{json},\"Keys\":3}}");
+        Engine.SetAsideNotices.TakeAll();
+        using var log = Engine.Log.Capture();
+
+        var value = typeof(CommonDataCollection).GetProperty(key)!.GetValue(null)!;
+
+        Assert.Equal(expected, value.ToString());
+        Assert.Equal(3, CommonDataCollection.Keys);
+        Assert.Equal(key == "GameUnlockLv" ? 1 : 6, CommonDataCollection.GameUnlockLv);
+        Assert.Contains(log.Errors, e => e.Contains(key) && e.Contains(key + ".corrupt"));
+        Assert.Contains(Engine.SetAsideNotices.TakeAll(), n => n.What.Contains(key));
+        // The bad text stays in the record beside the member; the member itself is gone.
+        var record = Written.Last();
+        Assert.Contains($"\"{key}.corrupt\":", record);
+        Assert.DoesNotContain($"\"{key}\":", record);
+        Assert.Single(log.Errors); // a second read answers the default quietly
+        Assert.Equal(expected, typeof(CommonDataCollection).GetProperty(key)!.GetValue(null)!.ToString());
+        Assert.Single(log.Errors);
     }
 
     [Fact]

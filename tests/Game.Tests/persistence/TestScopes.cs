@@ -60,6 +60,7 @@ internal sealed class SaveStoreScope : IDisposable
 
     public void Dispose()
     {
+        SetAsideNotices.TakeAll();
         SettingsStore.Current = previousStore;
         resources.Dispose();
         BuildSettings.ResetForTests();

@@ -24,6 +24,7 @@ public abstract class MenuHostedTest : MissionHostedTest
         Fixture.UseShippedMissions();
         GameTemplates.RegisterAll();
         ResetServices();
+        SetAsideNotices.TakeAll(); // what earlier tests set aside is not this menu's to tell
     }
 
     public override void Dispose()

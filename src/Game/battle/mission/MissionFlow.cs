@@ -88,10 +88,13 @@ public static class MissionFlow
     }
 
     /// <summary>Unloads the root of the mission in play and takes the commander off the field.</summary>
-    public static void LeaveMission()
+    public static void LeaveMission() => LeaveMission(CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
+
+    /// <summary>Unloads the mission (<paramref name="chapter"/>, <paramref name="lv"/>), which the counters may already have moved past.</summary>
+    public static void LeaveMission(int chapter, int lv)
     {
         var ui = UIManager.Instance;
-        ui.UnloadMission(CommonDataCollection.GameChapter, CommonDataCollection.GameLv);
+        ui.UnloadMission(chapter, lv);
         ui.Player?.SceneObject.SetActive(false);
     }
 

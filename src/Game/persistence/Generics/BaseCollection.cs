@@ -61,9 +61,19 @@ public abstract class BaseCollection<TCache, S> : IDBSerializer where S : Storag
             var backup = RecordStore.KeepAside<S>(RecordName);
             Log.Error($"Save record \"{RecordName}\" is unreadable ({error.GetType().Name}: {error.Message}); "
                 + $"kept it aside as \"{backup}\" and started the record empty.");
+            SetAsideNotices.Add(PlayerWords(RecordName), $"the save file, as the entry {backup}");
             Deserialize(null);
         }
     }
+
+    /// <summary>What the player knows record <paramref name="name"/> as.</summary>
+    private static string PlayerWords(string name) => name switch
+    {
+        "BaseJsonCollection`1" => "your missions, level and currencies",
+        "TroopsDataCollection" => "your troops' training",
+        "SkillsDataCollection" => "your commander's skills",
+        _ => "the saved record " + name,
+    };
 
     public void SavePersistent()
     {

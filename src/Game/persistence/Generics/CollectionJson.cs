@@ -40,7 +40,10 @@ internal static class CollectionJson
             reader.TokenType switch
             {
                 JsonTokenType.String => reader.GetString(),
-                JsonTokenType.Number => reader.TryGetInt64(out var whole) ? whole : reader.GetDouble(),
+                JsonTokenType.Number => reader.TryGetInt64(out var whole) ? whole
+                    : reader.TryGetDouble(out var real) && double.IsFinite(real) ? real
+                    // Too large for any number type: kept as its digits, which no member reads as valid.
+                    : System.Text.Encoding.UTF8.GetString(reader.ValueSpan),
                 JsonTokenType.True => true,
                 JsonTokenType.False => false,
                 JsonTokenType.Null => null,

@@ -197,6 +197,26 @@ public class BaseJsonCollection<S> : BaseCollection<OrderedDictionary<string, ob
 
     public void SetValueCustomAsStr<T>(string key, T value) => Store(key, CollectionJson.Serialize(value));
 
+    public bool Contains(string key) => cacheSpace.ContainsKey(key);
+
+    /// <summary>
+    /// Moves the value under <paramref name="key"/> to the first free key beside it (key +
+    /// ".corrupt", then ".corrupt.2", ...), writes the record, and answers that key and the
+    /// value's JSON text.
+    /// </summary>
+    public (string Backup, string Text) KeepAsideValue(string key)
+    {
+        BeginChange();
+        var value = cacheSpace[key];
+        var backup = key + ".corrupt";
+        for (var n = 2; cacheSpace.ContainsKey(backup); n++) backup = key + ".corrupt." + n;
+        cacheSpace.Remove(key);
+        cacheSpace[backup] = value;
+        EndChange();
+        Save();
+        return (backup, value == null ? "null" : CollectionJson.Serialize(value));
+    }
+
     public void Remove()
     {
         BeginChange();
