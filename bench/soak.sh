@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Soak test (not in CI): plays the game in its window for N minutes and logs its resident memory
-# each minute. The scripted driver plays the battles (--autoplay); the script works the menu
-# between them: it taps Claim on the result window and START on the menu whenever that button
-# shows (its green face, sampled from the window's pixels), so the run goes menu -> battle ->
-# result -> menu over and over.
+# each minute. The scripted driver plays the battles (--autoplay, which carries on from mission
+# to mission within a group); the script works the windows between them as a player would: on
+# the result window it taps LUCKY SPIN and then Claim, on the menu START, each when the button
+# shows (its face sampled from the window's pixels). So the run goes battle -> result -> menu ->
+# battle over and over, on a copy of fresh progress.
 #
 #   bench/soak.sh [MINUTES] [LOG]     (default 30 minutes, soak-<time>.log in the current folder)
 #

@@ -10,7 +10,7 @@ namespace Runtime;
 /// </summary>
 public sealed class ResourceErrorView : GUIWindow
 {
-    public const string Title = "Cannot read a game file";
+    public const string Title = "Broken game file";
     public const string NotStarted = "The battle was not started; nothing was spent.";
     public const string CannotRun = "The game cannot run without it. Reinstalling the game restores its files.";
 
