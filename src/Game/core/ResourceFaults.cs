@@ -57,17 +57,30 @@ public static class ResourceCheck
         return null;
     }
 
+    /// <summary>The build settings the boot reads: the store's key, then what the services start with.</summary>
+    private static readonly string[] BootSettings =
+    [
+        "StorePassword", GameManager.AdsSdkKeySetting, GameManager.RewardedAdUnitSetting, GameManager.InterstitialAdUnitSetting,
+        AdFill.Setting, AttributionHelper.AppTokenSetting,
+    ];
+
     private static ResourceFault? Settings()
     {
-        try
+        var file = BuildSettings.ResourcePath + ".json";
+        foreach (var name in BootSettings)
         {
-            _ = BuildSettings.StorePassword;
-            return null;
+            try
+            {
+                BuildSettings.GetText(name);
+            }
+            catch (InvalidOperationException e)
+            {
+                var fault = ResourceFault.Of(file, e);
+                // A file that parses lacks the setting itself.
+                return e.InnerException == null && e.Message.Contains($"\"{name}\"") ? fault with { Where = $"setting \"{name}\"" } : fault;
+            }
         }
-        catch (InvalidOperationException e)
-        {
-            return ResourceFault.Of(BuildSettings.ResourcePath + ".json", e);
-        }
+        return null;
     }
 
     private static ResourceFault? Tables()

@@ -35,6 +35,7 @@ public sealed class ResourceFaultTests : MenuHostedTest
     [InlineData("CSV/troops.csv", ",1.0,8,2,", ",1.O,8,2,", "line 3, column \"atk_int\"")]
     [InlineData("CSV/missions.csv", "\n1-3,3#6,25,25,12,3#6", "\n1-3,3#6,25", "line 5")]
     [InlineData("Config/BuildSettings.json", "\"AdsFill\": \"Always\"", "\"AdsFill\": Always", "line 6, column 14")]
+    [InlineData("Config/BuildSettings.json", "\"AdsSdkKey\"", "\"AdsKey\"", "setting \"AdsSdkKey\"")]
     public void A_broken_table_or_settings_file_shows_the_panel_in_place_of_the_loading_screen_and_its_button_quits_saving_nothing(
         string file, string find, string replace, string where)
     {
