@@ -63,6 +63,8 @@ face_at() { # x y -> the pixel's colour as #RRGGBB
 tap_if() { # colour tap_y probe_y left_x right_x
     local x
     for x in "$4" 270 "$5"; do [[ $(face_at "$x" "$3") == "$1" ]] || return 0; done
+    # Without a window manager the focus stays wherever another window left it, and the game pauses unfocused.
+    xdotool windowfocus "$window" 2>/dev/null || true
     xdotool mousemove --window "$window" 270 "$2"
     sleep 0.1
     xdotool mousedown 1
