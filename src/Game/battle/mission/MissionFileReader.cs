@@ -4,8 +4,7 @@ using Engine;
 
 namespace Runtime;
 
-/// <summary>A mission file that cannot be used; the message names the file and the entry.</summary>
-/// <summary>A mission file that does not read; <paramref name="name"/> is its resource name ("Missions/Mission_1_2").</summary>
+/// <summary>A mission file that cannot be used; the message names the file and the entry. <paramref name="name"/> is its resource name ("Missions/Mission_1_2").</summary>
 public sealed class MissionFormatException(string name, string? where, string message)
     : ResourceFormatException(name + ".json", where, message);
 
