@@ -93,9 +93,9 @@ while ((SECONDS < end)); do
     tap_if "$video" 270 720 750 130 410 || true # LUCKY SPIN
     tap_if "$go" 270 700 738 150 390 || true    # START
     if tap_if "$go" 334 62 45 305 362; then     # UP
-        sleep 2
+        sleep 4                                 # the page slides in; a tap before it settles is lost
         tap_if "$go" 142 757 800 60 225 || true # UPGRADE
-        sleep 1
+        sleep 4                                 # the roll
         tap_at 270 890                          # the Battle tab
     fi
     if ((SECONDS >= next)); then
