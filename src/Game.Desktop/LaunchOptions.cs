@@ -46,7 +46,7 @@ public sealed record LaunchOptions
         "  --seed N           fix the random seed\n" +
         "  --showcase         show the renderer check scene instead of the game\n" +
         "  --showcase battle  show one of each battle object under the battle camera\n" +
-        "  --window WxH       open the window at W by H pixels (the game keeps its aspect)\n" +
+        "  --window WxH       open the window at W by H pixels, shrunk to fit the screen (the game keeps its aspect)\n" +
         "  --mission C-M      start mission M of chapter C at once (progress is not saved in this run)\n" +
         "  --autoplay         with --mission: the scripted driver plays the battle and the missions after it\n" +
         "  --autoplay novice  the same, played as a first-time player: eight directions, straight at gold and flags\n" +
@@ -70,6 +70,11 @@ public sealed record LaunchOptions
                 return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
                     ? n
                     : throw new ArgumentException($"{arg} needs a whole number, not '{text}'.");
+            }
+            string Folder()
+            {
+                var text = Value();
+                return !string.IsNullOrWhiteSpace(text) ? text : throw new ArgumentException($"{arg} needs a folder, not an empty name.");
             }
             (int, int) Size()
             {
@@ -108,7 +113,7 @@ public sealed record LaunchOptions
             }
             options = arg switch
             {
-                "--data-dir" => options with { DataDir = Value() },
+                "--data-dir" => options with { DataDir = Folder() },
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--frames" => options with { Frames = Number() },
                 "--seed" => options with { Seed = Number() },

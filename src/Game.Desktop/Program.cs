@@ -59,6 +59,8 @@ public static class Program
         if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         using var store = opened;
         SettingsStore.Current = store;
+        // The shortcuts write records before the window opens, which a broken table or store key cannot bear (the error is logged).
+        if ((options.Preset != null || options.Mission != null) && ResourceCheck.Boot() != null) return 1;
         if (options.Preset is { } preset) ProgressPresets.Apply(store, preset);
         if (options.Mission is var (playChapter, playMission)) BattleSession.PlayOnCopy(SettingsStore.Current, playChapter, playMission);
         Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(dataDir, "analytics.jsonl"));

@@ -41,6 +41,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(LogicalWidth, LogicalHeight, title);
         Raylib.SetWindowMinSize(LogicalWidth / 3, LogicalHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The logical size is the default; a small screen gets it shrunk to fit.
+        Resize(LogicalWidth, LogicalHeight);
         PaceTo(targetFps);
         canvas = Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
@@ -50,12 +52,35 @@ public sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Gives the window another size in screen pixels, centred on its monitor; the canvas keeps its aspect inside it.</summary>
+    /// <summary>
+    /// Gives the window another size in screen pixels, centred in its monitor's work area; a size
+    /// the work area cannot hold shrinks to fit with its shape kept (an X server refuses a window
+    /// wider than it can address, and a taller one would hide the buttons at the bottom). The
+    /// canvas keeps its aspect inside it.
+    /// </summary>
     public void Resize(int width, int height)
     {
-        Raylib.SetWindowSize(width, height);
+        var area = WorkArea();
+        var (w, h) = area.Width > 0 && area.Height > 0 ? FitInside(width, height, area.Width, area.Height) : (width, height);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - w) / 2), area.Y + Math.Max(0, (area.Height - h) / 2));
+    }
+
+    /// <summary><paramref name="width"/> x <paramref name="height"/>, scaled down with its shape kept until it fits inside the area; unchanged when it fits.</summary>
+    public static (int Width, int Height) FitInside(int width, int height, int areaWidth, int areaHeight)
+    {
+        var scale = Math.Min(1.0, Math.Min(areaWidth / (double)width, areaHeight / (double)height));
+        // Rounded down, less a hair so a side that fits exactly does not lose a pixel to the division.
+        return (Math.Max(1, (int)(width * scale + 1e-9)), Math.Max(1, (int)(height * scale + 1e-9)));
+    }
+
+    /// <summary>The current monitor's work area in screen pixels: the desktop's own where it publishes one, else the whole monitor.</summary>
+    private static (int X, int Y, int Width, int Height) WorkArea()
+    {
         var monitor = Raylib.GetCurrentMonitor();
-        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+        var position = Raylib.GetMonitorPosition(monitor);
+        var whole = ((int)position.X, (int)position.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        return X11WorkArea.Within(whole) ?? whole;
     }
 
     /// <summary>Paces frames to <paramref name="fps"/> per second (the game's setting wins over the host's default).</summary>

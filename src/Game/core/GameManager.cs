@@ -32,6 +32,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// </summary>
     public Action? _OpenFirst;
 
+    /// <summary>The game file that could not be read at boot; the run shows it and nothing else, and saves nothing.</summary>
+    public ResourceFault? BootFault { get; private set; }
+
     protected override void Awake()
     {
         SceneObject.DontDestroyOnLoad(SceneObject);
@@ -43,6 +46,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start()
     {
         SoundManager.Instance.SetMusicPitch(StartMusicPitch);
+        // Without its tables or settings the game has no menu to stand on, and without the store's key it must not write.
+        BootFault = ResourceCheck.Boot();
+        if (BootFault != null)
+        {
+            ResourceErrorView.Show(BootFault, overMenu: false);
+            return;
+        }
         if (_OpenFirst != null) _OpenFirst();
         else UIManager.Instance.OpenWindow(WindowID.LoadingView, UILayer.UI_TOP);
         InitSDK();
@@ -73,10 +83,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        if (pauseStatus) StampOfflineTime();
+        if (pauseStatus && BootFault == null) StampOfflineTime();
     }
 
-    protected override void OnApplicationQuit() => StampOfflineTime();
+    protected override void OnApplicationQuit()
+    {
+        if (BootFault == null) StampOfflineTime();
+    }
 
     protected override void OnDestroy() => Input.PointerPressed -= OnUserAction;
 

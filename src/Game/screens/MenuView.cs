@@ -189,14 +189,27 @@ public sealed class MenuView : GUIWindow
         item.DOPunchScale(new Vector3(0.075f), 0.2f, 1, 1);
     }
 
-    /// <summary>Under the clouds: never beyond the unlocked mission, the commander at full health, then the battle replaces the menu.</summary>
-    public void OnStartBtnClick() => UIManager.Instance.DisplayTransition(null, () =>
+    /// <summary>
+    /// Under the clouds: never beyond the unlocked mission, the commander at full health, then the
+    /// battle replaces the menu. A mission file of the group that does not read keeps the player
+    /// in the menu, told which.
+    /// </summary>
+    public void OnStartBtnClick()
     {
-        if (CommonDataCollection.GameLv > CommonDataCollection.GameUnlockLv) CommonDataCollection.GameLv = CommonDataCollection.GameUnlockLv;
-        UIManager.Instance.Player?.RefillHP();
-        BattleSession.LoadScene();
-        UIManager.Instance.CloseWindow(WindowID.MenuView);
-    });
+        var mission = Math.Min(CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv);
+        if (ResourceCheck.Group(CommonDataCollection.GameChapter, mission) is { } fault)
+        {
+            ResourceErrorView.Show(fault, overMenu: true);
+            return;
+        }
+        UIManager.Instance.DisplayTransition(null, () =>
+        {
+            if (CommonDataCollection.GameLv > CommonDataCollection.GameUnlockLv) CommonDataCollection.GameLv = CommonDataCollection.GameUnlockLv;
+            UIManager.Instance.Player?.RefillHP();
+            BattleSession.LoadScene();
+            UIManager.Instance.CloseWindow(WindowID.MenuView);
+        });
+    }
 
     public void OnQuickUpgradeClick()
     {

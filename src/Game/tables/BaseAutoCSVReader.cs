@@ -1,5 +1,6 @@
 using System.Reflection;
 using Modules.Converters;
+using Runtime;
 
 namespace Modules.CSV;
 
@@ -13,7 +14,7 @@ public abstract class BaseAutoCSVReader<T> where T : new()
     /// <summary>
     /// Every record of the table at <paramref name="path"/> as a row, in file order.
     /// <paramref name="typeName"/> is the row type's full name and must name <typeparamref name="T"/>.
-    /// A field that does not convert fails the load with an error naming the table, record and column.
+    /// A field that does not convert fails the load with a <see cref="TableFormatException"/> naming the table, line and column.
     /// </summary>
     public List<T> RealLoadConfig(string typeName, string path)
     {
@@ -75,18 +76,13 @@ public abstract class BaseAutoCSVReader<T> where T : new()
         {
             field.SetValue(row, TypeConverter.DOConvert(text, field.FieldType));
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
-            throw new FormatException(Problem(path, record, field, text, "does not read as"), e);
-        }
-        catch (OverflowException e)
-        {
-            throw new OverflowException(Problem(path, record, field, text, "does not fit"), e);
+            var what = e is OverflowException ? "does not fit" : "does not read as";
+            // Line 1 names the columns and line 2 annotates them: record 0 is line 3.
+            throw new TableFormatException(path, record + 3, field.Name, $"\"{text}\" {what} {Describe(field.FieldType)}.", e);
         }
     }
-
-    private static string Problem(string path, int record, FieldInfo field, string text, string what) =>
-        $"Table \"{path}\" record {record + 1}, column \"{field.Name}\": \"{text}\" {what} {Describe(field.FieldType)}.";
 
     private static string Describe(Type type) =>
         type.IsGenericType ? "a list of " + type.GetGenericArguments()[0].Name : "a " + type.Name;

@@ -1,4 +1,5 @@
 using Engine;
+using Runtime;
 
 namespace Modules.CSV;
 
@@ -22,8 +23,7 @@ public static class CSVLoader
         {
             var fields = lines[line].Split(',');
             if (fields.Length < headers.Count)
-                throw new IndexOutOfRangeException(
-                    $"Table \"{path}\" line {line + 1} has {fields.Length} fields, the header names {headers.Count}.");
+                throw new TableFormatException(path, line + 1, null, $"has {fields.Length} fields, the header names {headers.Count}.");
             var record = new CSVRecord();
             for (var i = 0; i < headers.Count; i++) record.AddField(headers[i], fields[i]);
             table.AddRecord(record);

@@ -25,4 +25,5 @@ public static class WindowID
     public const string MapView = nameof(MapView);
     public const string RevivalView = nameof(RevivalView);
     public const string RankUpgradeView = nameof(RankUpgradeView);
+    public const string ResourceErrorView = nameof(ResourceErrorView);
 }

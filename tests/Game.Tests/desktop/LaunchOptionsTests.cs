@@ -17,6 +17,8 @@ public class LaunchOptionsTests
     [InlineData("Unknown option '--fast'.", "--fast")]
     [InlineData("--frames needs a value.", "--frames")]
     [InlineData("--data-dir needs a value.", "--data-dir", "--seed", "1")]
+    [InlineData("--data-dir needs a folder, not an empty name.", "--data-dir", "")]
+    [InlineData("--data-dir needs a folder, not an empty name.", "--data-dir", " \t")]
     [InlineData("--seed needs a whole number, not 'x'.", "--seed", "x")]
     [InlineData("--frames must be at least 1.", "--frames", "0")]
     [InlineData("--preset knows veteran, not 'rookie'.", "--preset", "rookie")]
@@ -24,4 +26,21 @@ public class LaunchOptionsTests
     [InlineData("--window needs a size like 1280x800, each side at least 100, not '99x800'.", "--window", "99x800")]
     public void BadCommandLinesSayWhatIsWrong(string message, params string[] args) =>
         Assert.Equal(message, Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args)).Message);
+
+    [Fact]
+    public void ABlankDataFolderIsRefusedWithTheUsageAndExitCodeTwo()
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--data-dir", ""]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.StartsWith("--data-dir needs a folder, not an empty name." + Environment.NewLine + "Usage: Flagfall", errors.ToString());
+    }
 }

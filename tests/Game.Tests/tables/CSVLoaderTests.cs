@@ -1,5 +1,7 @@
 using Modules.CSV;
 
+using Runtime;
+
 namespace Game.Tests.Tables;
 
 [Collection(GlobalState.Name)]
@@ -51,7 +53,7 @@ public class CSVLoaderTests
     [Fact]
     public void BlankLineOfACrlfFileIsAnEmptyRecord()
     {
-        var error = Assert.Throws<IndexOutOfRangeException>(() => Load("id,name\r\nint,string\r\n1,a\r\n\r\n2,b\r\n"));
+        var error = Assert.Throws<TableFormatException>(() => Load("id,name\r\nint,string\r\n1,a\r\n\r\n2,b\r\n"));
         Assert.Contains("CSV/table", error.Message);
 
         var single = Load("id\r\nint\r\n1\r\n\r\n2\r\n");
@@ -72,7 +74,8 @@ public class CSVLoaderTests
     [Fact]
     public void ShortRecordFailsTheWholeLoad()
     {
-        Assert.Throws<IndexOutOfRangeException>(() => Load("id,name,golds\nint,string,list\n1,a,3\n2,b\n"));
+        var error = Assert.Throws<TableFormatException>(() => Load("id,name,golds\nint,string,list\n1,a,3\n2,b\n"));
+        Assert.Equal((4, null), (error.Line, error.Column));
     }
 
     [Fact]

@@ -3,6 +3,8 @@ using Data.Manager;
 using Modules.CSV;
 using Modules.Patterns;
 
+using Runtime;
+
 namespace Game.Tests.Tables;
 
 [Collection(GlobalState.Name)]
@@ -52,16 +54,17 @@ public class TableReaderTests
     }
 
     [Theory]
-    [InlineData("troop_id,hp_base\nint,int\n1,40\n2,forty\n", typeof(FormatException), "record 2, column \"hp_base\": \"forty\"")]
-    [InlineData("troop_id,hp_base\nint,int\n1,99999999999\n", typeof(OverflowException), "record 1, column \"hp_base\"")]
-    [InlineData("troop_id,hp_base\nint,int\n1\n", typeof(IndexOutOfRangeException), "line 3")]
-    public void ABadRowFailsTheLoadNamingTheTable(string table, Type error, string where)
+    [InlineData("troop_id,hp_base\nint,int\n1,40\n2,forty\n", 4, "hp_base", "line 4, column \"hp_base\": \"forty\" does not read as")]
+    [InlineData("troop_id,hp_base\nint,int\n1,99999999999\n", 3, "hp_base", "line 3, column \"hp_base\": \"99999999999\" does not fit")]
+    [InlineData("troop_id,hp_base\nint,int\n1\n", 3, null, "line 3: has 1 fields")]
+    public void ABadRowFailsTheLoadNamingTheTableLineAndColumn(string table, int line, string? column, string where)
     {
         using var resources = new TempResources();
         resources.Write("CSV/troops.csv", table);
 
-        var thrown = Assert.Throws(error, () => new TroopsCSVAutoReader());
+        var thrown = Assert.Throws<TableFormatException>(() => new TroopsCSVAutoReader());
 
+        Assert.Equal(("CSV/troops.csv", line, column), (thrown.File, thrown.Line, thrown.Column));
         Assert.Contains("\"CSV/troops\"", thrown.Message);
         Assert.Contains(where, thrown.Message);
     }
@@ -76,7 +79,7 @@ public class TableReaderTests
         Assert.Contains("CSV/skills", missing.Message);
 
         resources.Write("CSV/skills.csv", "skill_id,boost_base\nint,float\n1001,1x\n");
-        Assert.Throws<FormatException>(() => manager.SkillsCSVAutoModelDic);
+        Assert.Throws<TableFormatException>(() => manager.SkillsCSVAutoModelDic);
 
         resources.Write("CSV/skills.csv", "skill_id,boost_base\nint,float\n1002,2.5\n1001,1\n");
         var skills = manager.SkillsCSVAutoModelDic;

@@ -4,8 +4,9 @@ using Engine;
 
 namespace Runtime;
 
-/// <summary>A mission file that cannot be used; the message names the file and the entry.</summary>
-public sealed class MissionFormatException(string message) : FormatException(message);
+/// <summary>A mission file that cannot be used; the message names the file and the entry. <paramref name="name"/> is its resource name ("Missions/Mission_1_2").</summary>
+public sealed class MissionFormatException(string name, string? where, string message)
+    : ResourceFormatException(name + ".json", where, message);
 
 /// <summary>
 /// Reads a mission data file ("Missions/Mission_1_2" = Resources/Missions/Mission_1_2.json) into a
@@ -25,7 +26,7 @@ public static class MissionFileReader
     /// <exception cref="MissionFormatException">The file is missing or malformed.</exception>
     public static MissionLayout Load(string name)
     {
-        var text = Resources.LoadText(name) ?? throw new MissionFormatException($"{name}: there is no such mission file.");
+        var text = Resources.LoadText(name) ?? throw new MissionFormatException(name, null, $"{name}: there is no such mission file.");
         return Parse(name, text);
     }
 
@@ -40,7 +41,8 @@ public static class MissionFileReader
         }
         catch (JsonException e)
         {
-            throw new MissionFormatException($"{name}: line {e.LineNumber + 1}: not valid JSON ({FirstSentence(e.Message)}).");
+            throw new MissionFormatException(name, $"line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}",
+                $"{name}: line {e.LineNumber + 1}: not valid JSON ({FirstSentence(e.Message)}).");
         }
         using (doc)
         {
@@ -139,7 +141,7 @@ public static class MissionFileReader
     private readonly struct Entry(string file, string path, JsonElement value)
     {
         public MissionFormatException Error(string message) =>
-            new(path.Length == 0 ? $"{file}: {message}." : $"{file}: {path}: {message}.");
+            path.Length == 0 ? new(file, null, $"{file}: {message}.") : new(file, path, $"{file}: {path}: {message}.");
 
         public void RequireObject()
         {

@@ -209,6 +209,6 @@ public static class MissionRootBuilder
                 ?? throw Error(entry, $"template \"{kind}\" has no {typeof(T).Name}");
 
         public MissionFormatException Error(string entry, string message) =>
-            new($"{MissionsFolder}/{file}: {entry}: {message}.");
+            new($"{MissionsFolder}/{file}", entry, $"{MissionsFolder}/{file}: {entry}: {message}.");
     }
 }

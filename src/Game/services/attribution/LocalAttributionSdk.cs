@@ -1,4 +1,7 @@
+using System.Security.Cryptography;
 using Engine;
+using Modules.Database;
+using Modules.Patterns;
 
 namespace Runtime;
 
@@ -6,7 +9,7 @@ namespace Runtime;
 /// The desktop's attribution SDK: there is no attribution service, so it keeps the events it is
 /// given, writes each one beside the analytics events (<see cref="Analytics.AttributionEvent"/>)
 /// and reports it delivered. Its device and advertising ids are made once per installation and
-/// kept in the settings store, as a real SDK keeps its own; they never go into the events.
+/// kept in the settings store encrypted, as a real SDK keeps its own; they never go into the events.
 /// </summary>
 public sealed class LocalAttributionSdk : IAttributionSdk
 {
@@ -39,15 +42,30 @@ public sealed class LocalAttributionSdk : IAttributionSdk
         Config.EventSuccess?.Invoke(new AttributionEventReport(eventToken, "delivered locally"));
     }
 
+    /// <summary>
+    /// The id kept under <paramref name="key"/>, made when there is none; stored encrypted as the
+    /// game's records are. One an earlier version kept in plain text is carried over and its
+    /// plain copy removed; one that no longer decrypts is replaced.
+    /// </summary>
     private static string StoredId(string key)
     {
-        var store = SettingsStore.Current;
-        var id = store.GetString(key);
-        if (string.IsNullOrEmpty(id))
+        var records = Singleton<PersistenceManager>.Instance;
+        string? id;
+        try
         {
-            id = Guid.NewGuid().ToString();
-            store.SetString(key, id);
+            id = records.GetPrefs(key);
         }
+        catch (Exception e) when (e is CryptographicException or FormatException)
+        {
+            id = null;
+        }
+        if (!string.IsNullOrEmpty(id)) return id;
+
+        var store = SettingsStore.Current;
+        var plain = store.GetString(key);
+        id = string.IsNullOrEmpty(plain) ? Guid.NewGuid().ToString() : plain;
+        records.SetPrefs(key, id);
+        if (plain != null) store.DeleteKey(key);
         return id;
     }
 }

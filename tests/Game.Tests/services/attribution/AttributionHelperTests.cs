@@ -73,6 +73,28 @@ public sealed class AttributionHelperTests : IDisposable
     }
 
     [Fact]
+    public void TheSdksIdsAreStoredEncryptedAndAPlainIdOfAnEarlierVersionIsCarriedOverAndItsPlainCopyRemoved()
+    {
+        const string earlier = "0b7d54e6-5a43-4d64-9d5b-1f1f0c7e2a11";
+        scope.Store.SetString(LocalAttributionSdk.DeviceIdKey, earlier);
+
+        var (_, sdk) = Boot();
+
+        Assert.Equal(earlier, sdk.DeviceId);
+        Assert.False(scope.Store.HasKey(LocalAttributionSdk.DeviceIdKey));
+        Assert.False(scope.Store.HasKey(LocalAttributionSdk.AdvertisingIdKey));
+        var gaid = CommonDataCollection.GAID;
+        Assert.Equal([earlier], scope.Store.TextsWritten(LocalAttributionSdk.DeviceIdKey));
+        Assert.Equal([gaid], scope.Store.TextsWritten(LocalAttributionSdk.AdvertisingIdKey));
+        // No stored value holds either id as it is.
+        Assert.DoesNotContain(scope.Store.Keys(), key => scope.Store.GetString(key)!.Contains(earlier) || scope.Store.GetString(key)!.Contains(gaid));
+
+        PlayerRecordsScope.ForgetRecords();
+        var (_, again) = Boot();
+        Assert.Equal((earlier, gaid), (again.DeviceId, CommonDataCollection.GAID));
+    }
+
+    [Fact]
     public void EachMilestoneIsSentOnceForTheInstallationEvenAcrossARestart()
     {
         var (helper, sdk) = Boot();
