@@ -29,6 +29,12 @@ public sealed class MissionsCSVAutoModel
     public int blocks_hp;
     /// <summary>The recruitment prices the mission's layouts are authored with (documentation).</summary>
     public List<int> unlock_golds = new();
+    /// <summary>
+    /// Every skill's level the mission is balanced for: what the commander has at the least by
+    /// this point of the campaign (documentation for the layouts, and the level the linter and the
+    /// campaign's figures assume).
+    /// </summary>
+    public int skills;
 }
 
 /// <summary>A row of "CSV/ranks".</summary>

@@ -43,6 +43,19 @@ public static class ProgressPresets
         TroopsDataCollection.Instance.Set(TroopIds.Tank.ToString(CultureInfo.InvariantCulture), tank);
     }
 
+    /// <summary>
+    /// A commander grown as far as a player is at a point of the campaign: every skill at
+    /// <paramref name="level"/>, and the rank past it (the rank rises once all skills reach it).
+    /// Writes the current records; the mission's <c>skills</c> column gives the level.
+    /// </summary>
+    public static void SetEverySkill(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        for (var skill = SkillIds.First; skill <= SkillIds.Last; skill++)
+            SkillsDataCollection.Instance.Set(skill.ToString(CultureInfo.InvariantCulture), level);
+        CommonDataCollection.RankLv = level + 1;
+    }
+
     /// <summary>An in-memory copy of every record in <paramref name="saved"/>.</summary>
     public static MemorySettingsStore MemoryCopy(ISettingsStore saved)
     {

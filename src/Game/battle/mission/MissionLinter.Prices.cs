@@ -6,16 +6,13 @@ namespace Runtime;
 
 public static partial class MissionLinter
 {
-    /// <summary>The chapter whose flags a level-0 commander must be able to pay in one trip.</summary>
-    public const int FirstChapter = 1;
-
     /// <summary>
     /// The gold a field must yield and what may be asked for it, by the missions, troops and skills
     /// tables: at the least roll of the mission's <c>golds</c>, the gold blocks plus the loose gold
     /// and chests must pay every flag and every recruitment that joins the player; a recruitment
     /// costs the troops table's <c>unlock_base</c> + <c>unlock_multi</c> × the unit's level, within
-    /// the mission's <c>unlock_golds</c>; no first-chapter flag costs more than a level-0 commander
-    /// carries.
+    /// the mission's <c>unlock_golds</c>; no flag costs more than the commander carries at the
+    /// mission's <c>skills</c> level (a flag dearer than a full bag is lost once the field is dug out).
     /// </summary>
     public static void CheckPrices(MissionLayout layout, MissionProblems report)
     {
@@ -36,12 +33,12 @@ public static partial class MissionLinter
         if (row.golds.Count < 2) report.Add("gold budget", $"the missions table's golds of \"{key}\" need two values");
         else CheckBudget(layout, row.golds[0], report);
 
-        if (chapter == FirstChapter && tables.SkillsCSVAutoModelDic.TryGetValue(SkillIds.GoldCapacity, out var capacity))
+        if (tables.SkillsCSVAutoModelDic.TryGetValue(SkillIds.GoldCapacity, out var capacity))
         {
-            var carried = (int)capacity.boost_base;
+            var carried = (int)(capacity.boost_base + capacity.boost_multi * row.skills);
             for (int i = 0; i < layout.Flags.Count; i++)
                 if (layout.Flags[i].Price > carried)
-                    report.Add($"flags[{i}]", $"price {layout.Flags[i].Price} is more than the {carried} bars a level-0 commander carries");
+                    report.Add($"flags[{i}]", $"price {layout.Flags[i].Price} is more than the {carried} bars a commander with skills at level {row.skills} carries");
         }
 
         for (int i = 0; i < layout.Units.Count; i++)

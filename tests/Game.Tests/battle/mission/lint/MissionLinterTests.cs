@@ -66,7 +66,7 @@ public sealed class MissionLinterTests : MissionHostedTest
         // A recruitment that joins the red side is no price of winning.
         { Mission(units: "{ \"kind\": \"Soldier\", \"faction\": \"neutral\", \"position\": [0, 0, -1], \"recruit\": { \"price\": 3, \"faction\": \"red\" } }"), [] },
         { Mission(flags: "{ \"position\": [0, 0, -2], \"price\": 31 }", pickups: "{ \"kind\": \"SceneBox\", \"position\": [-3, 0, -3], \"amount\": 40 }"),
-            [$"{Name}: flags[0]: price 31 is more than the 30 bars a level-0 commander carries."] },
+            [$"{Name}: flags[0]: price 31 is more than the 30 bars a commander with skills at level 0 carries."] },
         { Mission(units: Neutral("Soldier", 0, -1, 5), pickups: Chest),
             [$"{Name}: units[0]: recruit price 5 is not the troops table's 3 + 1 × level 0 = 3."] },
         { Mission(units: Neutral("Soldier", 0, -1, 7, level: 4), pickups: Chest),
@@ -93,6 +93,20 @@ public sealed class MissionLinterTests : MissionHostedTest
 
         Assert.Equal(expected, MissionLinter.Lint(Name));
         Assert.Empty(SceneObject.FindObjectsOfType<MissionController>(includeInactive: true));
+    }
+
+    // A later mission's flag is weighed against the bag its skills row gives: 30 + 5 a level.
+    [Theory]
+    [InlineData("2-1", 31, "price 31 is more than the 30 bars a commander with skills at level 0 carries")]
+    [InlineData("3-11", 50, "")]
+    [InlineData("3-11", 51, "price 51 is more than the 50 bars a commander with skills at level 4 carries")]
+    public void AFlagDearerThanTheBagAtItsPointOfTheCampaignIsAProblem(string key, int price, string problem)
+    {
+        var name = "Missions/Mission_" + key.Replace('-', '_');
+        Fixture.Resources.Write(name + ".json", Mission(flags: $"{{ \"position\": [0, 0, -2], \"price\": {price} }}",
+            pickups: "{ \"kind\": \"SceneBox\", \"position\": [-3, 0, -3], \"amount\": 60 }"));
+
+        Assert.Equal(problem.Length == 0 ? [] : [$"{name}: flags[0]: {problem}."], MissionLinter.Lint(name));
     }
 
     [Fact]

@@ -1,32 +1,38 @@
 using System.Diagnostics;
 using Data.DBCollection;
+using Data.Manager;
 using Engine;
 using Game.Tests.Battle.Mission;
+using Modules.Patterns;
 using Runtime;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Tools;
 
 /// <summary>
-/// The drivers play all of chapter 1 through the stick, each mission started on its own engine
-/// with a fresh level-0 commander, and report each battle.
+/// The drivers play a whole chapter through the stick, each mission started on its own engine
+/// with a fresh commander grown as far as the missions table's <c>skills</c> says a player is
+/// by then (level 0 all through chapter 1), and report each battle.
 /// </summary>
 [Collection(GlobalState.Name)]
-public sealed class ChapterOneTests(ITestOutputHelper output)
+public sealed class CampaignChapterTests(ITestOutputHelper output)
 {
-    private const int Chapter = 1;
     private const int Missions = 20;
     private const int GroupSize = 5;
     private const float MaxBattleSeconds = 900;
 
-    [Fact]
-    public void The_driver_wins_every_mission_and_each_group_of_five_ends_on_a_longer_battle_than_it_starts()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_driver_wins_every_mission_and_each_group_of_five_ends_on_a_longer_battle_than_it_starts(int chapter)
     {
         var reports = new MissionDriverReport[Missions];
         for (var mission = 1; mission <= Missions; mission++)
         {
             var clock = Stopwatch.StartNew();
-            reports[mission - 1] = Play(mission);
+            reports[mission - 1] = Play(chapter, mission);
             clock.Stop();
             var r = reports[mission - 1];
             output.WriteLine($"{r}; {r.BattleSeconds / clock.Elapsed.TotalSeconds:F0}x real time");
@@ -43,13 +49,17 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void The_novice_plays_chapter_one_and_reports_each_battle()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_novice_plays_a_chapter_and_reports_each_battle(int chapter)
     {
         var reports = new MissionDriverReport[Missions];
         for (var mission = 1; mission <= Missions; mission++)
         {
-            reports[mission - 1] = Play(mission, DriverPolicy.Novice);
+            reports[mission - 1] = Play(chapter, mission, DriverPolicy.Novice);
             output.WriteLine(reports[mission - 1].ToString());
         }
         output.WriteLine($"won {reports.Count(r => r.Won)} of {Missions}");
@@ -57,18 +67,23 @@ public sealed class ChapterOneTests(ITestOutputHelper output)
         for (var mission = 1; mission <= Missions; mission++)
         {
             var r = reports[mission - 1];
-            Assert.Equal($"Mission_{Chapter}_{mission}", r.Mission);
+            Assert.Equal($"Mission_{chapter}_{mission}", r.Mission);
             Assert.True(!r.Won || r.HealthLeft > 0, r.ToString());
         }
     }
 
-    private MissionDriverReport Play(int mission, DriverPolicy policy = DriverPolicy.Expert)
+    /// <summary>
+    /// Plays one mission with a commander at <paramref name="skills"/> (the missions table's
+    /// <c>skills</c> of the mission when null).
+    /// </summary>
+    internal MissionDriverReport Play(int chapter, int mission, DriverPolicy policy = DriverPolicy.Expert, int? skills = null)
     {
         using var host = new HeadlessHost();
         using var fixture = new MissionFixture();
         fixture.UseShippedMissions();
         GameTemplates.RegisterAll();
-        BattleSession.SetMission(Chapter, mission);
+        ProgressPresets.SetEverySkill(skills ?? Singleton<MissionDataManager>.Instance.GetMissionConfig(chapter, mission).skills);
+        BattleSession.SetMission(chapter, mission);
         BattleSession.LoadScene();
         host.Step(2);
         var driver = new MissionDriver(host.Input, policy);
