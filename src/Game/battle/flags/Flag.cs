@@ -103,9 +103,12 @@ public class Flag : PlayerTrigger
 
         if (MissionFlow.IsDecided) return; // a decided battle takes no more payments
 
-        // Bars still flying onto the pile count: the last block's gold may not have landed yet.
+        // Bars still flying onto the pile count: the last block's gold may not have landed yet; so
+        // does gold still lying on the field, which the commander can fetch.
         var incoming = colPlayer?.GoldsIncoming ?? 0;
-        if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum + incoming < _UnlockLimit - droppedCount)
+        var missing = _UnlockLimit - droppedCount;
+        if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum + incoming < missing
+            && md.GoldsNum + incoming + (GetComponentInParent<MissionController>()?.GoldLyingOnField() ?? 0) < missing)
         {
             isOver = true;
             MissionFlow.FailMission();

@@ -31,5 +31,8 @@ public abstract class Pickup : PlayerTrigger
 
     protected abstract void Unlock(IPickupTaker taker);
 
+    /// <summary>The gold bars the pickup still holds for the commander: 0 once taken, and for every pickup that gives no gold.</summary>
+    public virtual int GoldLeft => 0;
+
     protected static void PlayEffect(Effects effect) => SoundManager.Instance.PlayEffect(effect);
 }

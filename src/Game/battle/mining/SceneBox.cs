@@ -18,6 +18,8 @@ public sealed class SceneBox : Pickup
     public BoxType _BoxType;
     public int _Golds = 10;
 
+    public override int GoldLeft => isUnlocked ? 0 : _Golds;
+
     protected override void Unlock(IPickupTaker taker)
     {
         _Animator?.Play("Open");

@@ -13,6 +13,8 @@ public sealed class SceneGold : Pickup
 
     public Sequence collectAnim;
 
+    public override int GoldLeft => isUnlocked ? 0 : _Golds;
+
     protected override void Unlock(IPickupTaker taker)
     {
         var spinner = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;

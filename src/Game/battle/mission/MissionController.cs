@@ -30,6 +30,18 @@ public sealed class MissionController : Component
     public IReadOnlyList<Transform> BlockGroups => _BlockGroups;
     public Transform? BirthAnchor => _BirthAnchor;
 
+    private readonly List<Pickup> pickups = [];
+
+    /// <summary>The gold bars still lying on the field in loose gold and chests nobody has taken.</summary>
+    public int GoldLyingOnField()
+    {
+        SceneObject.GetComponentsInChildren(pickups);
+        var bars = 0;
+        foreach (var pickup in pickups) bars += pickup.GoldLeft;
+        pickups.Clear();
+        return bars;
+    }
+
     /// <summary>
     /// Gold, flags and experience carry over from the mission before (zero once the screens
     /// cleared them); medals do not. The battle's pools are filled for what it can have out at once.

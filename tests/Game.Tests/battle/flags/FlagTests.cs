@@ -170,6 +170,34 @@ public sealed class FlagTests : HostedTest
         Assert.Equal((2, 1), (flag.DroppedCount, Mission.OccupiedFlags));
     }
 
+    // One bar carried at a flag of price 2, every block dug, and a field still holding gold or not.
+    [Theory]
+    [InlineData(GamePrefabs.SceneGold, false, false)]
+    [InlineData(GamePrefabs.SceneBox, false, false)]
+    [InlineData(GamePrefabs.SceneGold, true, true)]
+    [InlineData(GamePrefabs.HPBox, false, true)]
+    public void Gold_still_lying_on_the_field_keeps_the_battle_open(string kind, bool taken, bool lost)
+    {
+        var root = new SceneObject("Mission");
+        root.AddComponent<MissionController>().Enabled = false; // the rig's record stays the battle's
+        var flag = NewFlag(2);
+        flag.Transform.SetParent(root.Transform);
+        Pickup pickup = kind switch
+        {
+            GamePrefabs.SceneGold => new SceneObject(kind, root.Transform).AddComponent<SceneGold>(),
+            GamePrefabs.SceneBox => new SceneObject(kind, root.Transform).AddComponent<SceneBox>(),
+            _ => new SceneObject(kind, root.Transform).AddComponent<HPBox>(),
+        };
+        pickup.isUnlocked = taken;
+        rig.Carry(1);
+        DigEverything();
+        StandAt(FlagAt);
+        Host.Step(3);
+
+        Assert.Equal(lost, flag.IsOver);
+        Assert.Equal(lost, MissionFlow.IsDecided);
+    }
+
     [Fact]
     public void Taking_the_first_of_two_flags_raises_the_own_flag_but_the_battle_goes_on()
     {
