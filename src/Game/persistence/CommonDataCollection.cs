@@ -20,6 +20,8 @@ public static class CommonDataKey
     public const string GameLv = nameof(GameLv);
     public const string GameUnlockLv = nameof(GameUnlockLv);
     public const string GameChapter = nameof(GameChapter);
+    public const string CampaignComplete = nameof(CampaignComplete);
+    public const string CampaignCompleteSeen = nameof(CampaignCompleteSeen);
     public const string PlayerLv = nameof(PlayerLv);
     public const string PlayerExp = nameof(PlayerExp);
     public const string RankLv = nameof(RankLv);
@@ -84,6 +86,10 @@ public static partial class CommonDataCollection
     /// <summary>Highest mission number unlocked.</summary>
     public static int GameUnlockLv { get => Read(CommonDataKey.GameUnlockLv, 1, InMission); set => SetAndSave(CommonDataKey.GameUnlockLv, value); }
     public static int GameChapter { get => Read(CommonDataKey.GameChapter, 1, InChapters); set => SetAndSave(CommonDataKey.GameChapter, value); }
+    /// <summary>The last mission of the last chapter has been won once.</summary>
+    public static bool CampaignComplete { get => Read(CommonDataKey.CampaignComplete, false); set => SetAndSave(CommonDataKey.CampaignComplete, value); }
+    /// <summary>The player has seen the campaign-complete message (it shows once).</summary>
+    public static bool CampaignCompleteSeen { get => Read(CommonDataKey.CampaignCompleteSeen, false); set => SetAndSave(CommonDataKey.CampaignCompleteSeen, value); }
 
     // ---- commander ----
 

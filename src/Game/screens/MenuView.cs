@@ -85,7 +85,7 @@ public sealed class MenuView : GUIWindow
         _TroopsPanel?.UpdatePanel();
         SoundManager.Instance.PlayMusic(Musics.BGM_MAIN);
         // Damaged progress found on the way here is told first; the guide and the rating wait.
-        if (!SetAsideView.ShowPending()) CheckGuideSteps();
+        if (!SetAsideView.ShowPending() && !CampaignCompleteView.ShowOnce()) CheckGuideSteps();
     }
 
     /// <summary>Damaged progress found while the menu is up (a record read by a page) is told at once.</summary>

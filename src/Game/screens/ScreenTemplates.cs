@@ -20,6 +20,7 @@ public static class ScreenTemplates
         Register(WindowID.GuideView, GuideView.Build);
         Register(WindowID.RateUsView, RateUsView.Build);
         Register(WindowID.SetAsideView, SetAsideView.Build);
+        Register(WindowID.CampaignCompleteView, CampaignCompleteView.Build);
         Register(WindowID.GMView, GMView.Build);
         Register(WindowID.ResourceErrorView, ResourceErrorView.Build);
         HomeView.Register();

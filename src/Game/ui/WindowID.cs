@@ -11,6 +11,7 @@ public static class WindowID
     public const string CommonLoadingView = nameof(CommonLoadingView);
     public const string RateUsView = nameof(RateUsView);
     public const string SetAsideView = nameof(SetAsideView);
+    public const string CampaignCompleteView = nameof(CampaignCompleteView);
     public const string OfflineView = nameof(OfflineView);
     public const string GMView = nameof(GMView);
     public const string Toast = nameof(Toast);

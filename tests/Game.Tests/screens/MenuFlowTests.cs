@@ -271,6 +271,26 @@ public sealed class MenuFlowTests : MenuHostedTest
     }
 
     [Fact]
+    public void The_campaign_complete_message_shows_once_on_the_menu_after_the_last_mission()
+    {
+        CommonDataCollection.GameChapter = MissionProgress.LastChapter;
+        CommonDataCollection.GameLv = CommonDataCollection.GameUnlockLv = MissionProgress.MissionsPerChapter;
+        MissionProgress.AdvanceAfterResult(success: true);
+        BootToMenu();
+
+        var view = UI.GetOpenedWindowComponent<CampaignCompleteView>(WindowID.CampaignCompleteView);
+        Assert.NotNull(view);
+        Assert.True(UI.IsOpenAtLayer(WindowID.CampaignCompleteView, UILayer.OVERLAY_UPPER));
+        Assert.Equal((4, 1), (CommonDataCollection.GameChapter, CommonDataCollection.GameLv));
+        Host.Tap(view._BtnOk!);
+        Host.RunSeconds(0.5f);
+        Assert.False(UI.IsWindowOpened(WindowID.CampaignCompleteView));
+
+        UI.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)!.OnWindowOpen(); // back on the menu later
+        Assert.False(UI.IsWindowOpened(WindowID.CampaignCompleteView));
+    }
+
+    [Fact]
     public void In_chapter_two_the_map_colours_the_chapters_reached_and_greys_the_rest_and_back_closes_it()
     {
         CommonDataCollection.GameChapter = 2;

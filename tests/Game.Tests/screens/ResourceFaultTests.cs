@@ -97,4 +97,43 @@ public sealed class ResourceFaultTests : MenuHostedTest
         Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<BattleSession>() != null, 300));
         Assert.Equal(1, CommonDataCollection.GameLv);
     }
+
+    [Fact]
+    public void Winning_a_group_whose_next_mission_has_no_field_pays_once_and_keeps_the_player_in_the_menu_told_why()
+    {
+        var menu = BootToMenu();
+        CommonDataCollection.GameLv = CommonDataCollection.GameUnlockLv = 5;
+        File.Delete(Path.Combine(Fixture.Resources.Root, "Missions", "Mission_1_6.json"));
+        MissionRootBuilder.RegisterTemplates();
+        var missions = Singleton<MissionDataManager>.Instance;
+        var (coins, exp) = (CommonDataCollection.Coins, CommonDataCollection.PlayerExp);
+
+        Host.Tap(menu._BtnStart!);
+        Assert.True(Host.RunUntil(() => UI.IsOpen(WindowID.HomeView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), 600));
+        Assert.True(new MissionDriver(Host.Input).Play(Host, 900).Won);
+        var result = UI.GetOpenedWindowComponent<MissionCompleteView>(WindowID.MissionCompleteView)!;
+        Host.RunSeconds(1);
+        Host.Tap(result._ClaimBtn!);
+        Assert.True(Host.RunUntil(() => UI.IsOpen(WindowID.MenuView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), 600));
+        var paid = (coins + missions.GetFlagsByMission(1, 5), exp + missions.GetExpByMission(1, 5));
+        Assert.Equal(paid, (CommonDataCollection.Coins, CommonDataCollection.PlayerExp));
+        Assert.Equal((6, 6), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
+
+        for (var press = 0; press < 2; press++)
+        {
+            using var log = Log.Capture();
+            Host.Tap(menu._BtnStart!);
+            Host.RunSeconds(2);
+
+            var panel = Panel;
+            Assert.NotNull(panel);
+            Assert.Equal("Missions/Mission_1_6.json", panel._File!.Value);
+            Assert.Contains("there is no such mission file", panel._Detail!.Value);
+            Assert.False(UI.IsWindowOpened(WindowID.HomeView) || UI.IsSceneObjectOpen(WindowID.CloudTransition));
+            Assert.Equal((6, 6), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
+            Assert.Equal(paid, (CommonDataCollection.Coins, CommonDataCollection.PlayerExp));
+            Host.Tap(panel._Btn!);
+            Assert.True(UI.IsOpenOnly(WindowID.MenuView));
+        }
+    }
 }

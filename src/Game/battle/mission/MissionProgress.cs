@@ -29,7 +29,7 @@ public static class MissionProgress
     /// <summary>
     /// The result window of a group was claimed. A success moves to the next group, past the
     /// twentieth mission into the next chapter (the last chapter repeats from its first
-    /// mission); a failure goes back to the group's first mission.
+    /// mission, and the campaign counts as complete); a failure goes back to the group's first mission.
     /// </summary>
     public static void AdvanceAfterResult(bool success)
     {
@@ -47,6 +47,7 @@ public static class MissionProgress
         {
             CommonDataCollection.GameLv = 1;
             if (CommonDataCollection.GameChapter < LastChapter) CommonDataCollection.GameChapter += 1;
+            else CommonDataCollection.CampaignComplete = true;
         }
         CommonDataCollection.GameUnlockLv = CommonDataCollection.GameLv;
     }

@@ -47,6 +47,7 @@ public sealed class MissionProgressTests : IDisposable
         Place(chapter, lv, unlockLv);
         MissionProgress.AdvanceAfterResult(success);
         Assert.Equal((newChapter, newLv, newUnlockLv), Counters());
+        Assert.Equal(chapter == MissionProgress.LastChapter && lv == MissionProgress.MissionsPerChapter && success, CommonDataCollection.CampaignComplete);
     }
 
     [Fact]
