@@ -538,7 +538,7 @@ public sealed partial class MissionDriver
     private void Steer(Player player)
     {
         var here = player.Transform.Position;
-        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here).Length() < FiringReach(foe)
+        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here).Length() is var distance && distance < FiringReach(foe, distance)
             && ClearShot(here, foe) && !Seen(here))
         {
             // In range and out of every outreaching unit's view: face the enemy and stand; the
@@ -582,8 +582,9 @@ public sealed partial class MissionDriver
         }
     }
 
-    // How near the commander stands to shoot the unit: nearer while its shots do not tell.
-    private float FiringReach(GroundUnit foe)
+    // How near the commander stands to shoot the unit: nearer while its shots do not tell. Only
+    // time spent within reach counts: the walk to a far flank spot is no missed shot.
+    private float FiringReach(GroundUnit foe, float distance)
     {
         if (foe != shotAt)
         {
@@ -591,7 +592,7 @@ public sealed partial class MissionDriver
             return FiringDistance;
         }
         if (foe._ActorData.RemainingHealth < shotHealth) (shotHealth, shotFor) = (foe._ActorData.RemainingHealth, 0);
-        else if ((shotFor += frameSeconds) > NoHitSeconds) (shotFor, closeIn) = (0, Math.Min(closeIn + CloseInStep, MaxCloseIn));
+        else if (distance < FiringDistance - closeIn && (shotFor += frameSeconds) > NoHitSeconds) (shotFor, closeIn) = (0, Math.Min(closeIn + CloseInStep, MaxCloseIn));
         return FiringDistance - closeIn;
     }
 
