@@ -123,7 +123,7 @@ public sealed class CampaignRun
         var last = Math.Min(first + MissionProgress.GroupSize - 1, first + Missions - won - 1);
         for (var attempt = 1; ; attempt++)
         {
-            if (!StartBattle(chapter)) return false;
+            if (!StartBattle()) return false;
             var lv = first;
             var passed = true;
             for (; lv <= last && passed; lv++) passed = PlayMission(chapter, lv);
@@ -145,7 +145,7 @@ public sealed class CampaignRun
     }
 
     /// <summary>START (or the guide's tap on it) from the menu, into the battle's first landing; false, with the mission's row, when a mission file keeps the player in the menu.</summary>
-    private bool StartBattle(int chapter)
+    private bool StartBattle()
     {
         DismissDialogs();
         missionStarted = false;
@@ -153,7 +153,8 @@ public sealed class CampaignRun
         host.Step();
         if (UI.GetOpenedWindowComponent<ResourceErrorView>(WindowID.ResourceErrorView)?.Fault is { } fault)
         {
-            output.WriteLine($"{MissionOf(fault.File) ?? $"{chapter}-?",-8} cannot load: {fault.File}{(fault.Where != null ? $" ({fault.Where})" : "")}: {fault.Detail}");
+            // The detail names the file and the place in it.
+            output.WriteLine($"{MissionOf(fault.File) ?? fault.File,-8} cannot load: {fault.Detail}");
             return false;
         }
         WaitFor(() => missionStarted && UI.IsOpen(WindowID.HomeView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), "START did not lead into a battle");
