@@ -24,6 +24,9 @@ public sealed class CampaignRunTests : MenuHostedTest
     [Fact]
     public void The_first_group_is_won_through_the_guide_and_claimed_and_its_pay_levels_rolls_and_trains_in_the_menu()
     {
+        // 1-2 balanced for a grown commander: the fresh one is warned of.
+        var table = Path.Combine(Fixture.Resources.Root, "CSV", "missions.csv");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\n1-2,3#6,20,20,12,3#6,0", "\n1-2,3#6,20,20,12,3#6,1"));
         var troops = Singleton<TroopsDataManager>.Instance;
         troops.AddMedals(TroopIds.Infantry, 100); // ready to train
         troops.AddMedals(TroopIds.Tank, 100);
@@ -37,7 +40,8 @@ public sealed class CampaignRunTests : MenuHostedTest
 
         var lines = Lines;
         Assert.Equal(CampaignRow.Header, lines[0]);
-        var rows = lines[1..^1].Select(Cells).ToArray();
+        Assert.Equal("warning: 1-2 is balanced for every skill at level 1; the commander's lowest is at 0", lines[2]);
+        var rows = lines[1..^1].Where(l => !l.StartsWith("warning")).Select(Cells).ToArray();
         Assert.Equal(["1-1", "1-2", "1-3", "1-4", "1-5"], rows.Select(r => r[0]));
         Assert.All(rows, r => Assert.Equal(("won", "1", "1"), (r[1], r[2], r[6])));
         Assert.All(rows, r => Assert.True(float.Parse(r[3]) > 0 && int.Parse(r[4]) > 0, string.Join(' ', r)));
