@@ -103,7 +103,13 @@ public sealed class CampaignRun
         }
         catch (CampaignStopped stop)
         {
-            output.WriteLine($"stopped: {stop.Message}");
+            output.WriteLine(stop.Message);
+        }
+        catch (Exception e)
+        {
+            // The game itself failed: the table so far and the summary still stand.
+            output.WriteLine($"stopped: the game failed: {e.Message}");
+            Console.Error.WriteLine(e);
         }
         finally
         {
@@ -123,10 +129,18 @@ public sealed class CampaignRun
         var last = Math.Min(first + MissionProgress.GroupSize - 1, first + Missions - won - 1);
         for (var attempt = 1; ; attempt++)
         {
-            if (!StartBattle()) return false;
             var lv = first;
             var passed = true;
-            for (; lv <= last && passed; lv++) passed = PlayMission(chapter, lv);
+            try
+            {
+                StartBattle();
+                for (; lv <= last && passed; lv++) passed = PlayMission(chapter, lv);
+            }
+            catch
+            {
+                WriteRows(chapter, first, lv - 1);
+                throw;
+            }
             if (passed)
             {
                 WriteRows(chapter, first, last);
@@ -144,22 +158,21 @@ public sealed class CampaignRun
         }
     }
 
-    /// <summary>START (or the guide's tap on it) from the menu, into the battle's first landing; false, with the mission's row, when a mission file keeps the player in the menu.</summary>
-    private bool StartBattle()
+    /// <summary>START (or the guide's tap on it) from the menu, into the battle's first landing.</summary>
+    private void StartBattle()
     {
         DismissDialogs();
         missionStarted = false;
         if (!TapGuide()) host.Tap(Menu._BtnStart!);
-        host.Step();
-        if (UI.GetOpenedWindowComponent<ResourceErrorView>(WindowID.ResourceErrorView)?.Fault is { } fault)
-        {
-            // The detail names the file and the place in it.
-            output.WriteLine($"{MissionOf(fault.File) ?? fault.File,-8} cannot load: {fault.Detail}");
-            return false;
-        }
         WaitFor(() => missionStarted && UI.IsOpen(WindowID.HomeView) && !UI.IsSceneObjectOpen(WindowID.CloudTransition), "START did not lead into a battle");
-        return true;
     }
+
+    /// <summary>A mission file the flow found broken or missing keeps the player in the menu with its panel: the run ends on the mission's row.</summary>
+    private static CampaignStopped FaultShown() =>
+        UI.GetOpenedWindowComponent<ResourceErrorView>(WindowID.ResourceErrorView)?.Fault is { } fault
+            // The detail names the file and the place in it.
+            ? new CampaignStopped($"{MissionOf(fault.File) ?? fault.File,-8} cannot load: {fault.Detail}", asIs: true)
+            : new CampaignStopped("a game file cannot be read");
 
     /// <summary>"2-3" from a mission file's name ("Missions/Mission_2_3.json"); null for another file.</summary>
     private static string? MissionOf(string file)
@@ -171,7 +184,7 @@ public sealed class CampaignRun
     /// <summary>Plays mission <paramref name="lv"/>, which is landing or about to; true when it was won.</summary>
     private bool PlayMission(int chapter, int lv)
     {
-        WaitFor(() => missionStarted && !UI.IsSceneObjectOpen(WindowID.CloudTransition), $"mission {chapter}-{lv} did not start");
+        WaitFor(() => missionStarted && !UI.IsSceneObjectOpen(WindowID.CloudTransition), $"{chapter}-{lv} did not start");
         missionStarted = false;
         var due = $"Mission_{chapter}_{lv}";
         if (Singleton<MissionDataManager>.Instance.CurrentMission?.Mission is var playing && playing != due)
@@ -352,13 +365,17 @@ public sealed class CampaignRun
         }
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds; a mission file's fault shown meanwhile, or a minute without it, ends the run.</summary>
     private void WaitFor(Func<bool> condition, string failure)
     {
-        if (!condition() && !host.RunUntil(condition, (int)(ScreenSeconds / host.FrameSeconds))) throw new CampaignStopped(failure);
+        var shown = false;
+        if (!condition() && !host.RunUntil(() => condition() || (shown = UI.IsOpen(WindowID.ResourceErrorView)), (int)(ScreenSeconds / host.FrameSeconds)))
+            throw new CampaignStopped(failure);
+        if (shown) throw FaultShown();
     }
 
-    /// <summary>The flow did not do what a player's tap should have: the run ends, saying where.</summary>
-    private sealed class CampaignStopped(string message) : Exception(message);
+    /// <summary>The run ends on this line: what the flow did not do that a player's tap should have, or the row of a mission that cannot load.</summary>
+    private sealed class CampaignStopped(string message, bool asIs = false) : Exception(asIs ? message : "stopped: " + message);
 
     /// <summary>"Now" as the played game sees it: from the wall clock at the start, on by the engine's time.</summary>
     private sealed class PlayedClock(DateTimeOffset start, double engineStart) : TimeProvider
