@@ -9,8 +9,8 @@ using Modules.Utilities;
 
 namespace Runtime;
 
-/// <summary>One mission of the campaign as it was last played: its outcome, how often it was played, and the commander after it.</summary>
-public sealed record CampaignRow(int Chapter, int Mission, string Outcome, int Tries, float BattleSeconds, int HealthLeft, int GoldLeft, int Level, BigNumber Coins)
+/// <summary>One mission of the campaign as it was last played: its outcome, how often it was played, and the commander after it (coins as the menu shows them).</summary>
+public sealed record CampaignRow(int Chapter, int Mission, string Outcome, int Tries, float BattleSeconds, int HealthLeft, int GoldLeft, int Level, string Coins)
 {
     public const string Won = "won", Lost = "lost", Unfinished = "unfinished";
 
@@ -60,6 +60,7 @@ public sealed class CampaignRun
     private readonly TimeSpan spentBefore;
     private readonly Dictionary<int, CampaignRow> rows = new();
     private readonly Dictionary<int, int> tries = new();
+    private readonly Dictionary<int, string> warnings = new();
     private bool missionStarted;
     private int won;
 
@@ -192,10 +193,11 @@ public sealed class CampaignRun
         CheckSkills(chapter, lv);
 
         var report = new MissionDriver(host.Input).Play(host, MaxBattleSeconds);
-        tries[Key(chapter, lv)] = tries.GetValueOrDefault(Key(chapter, lv)) + 1;
+        var key = Key(chapter, lv);
+        tries[key] = tries.GetValueOrDefault(key) + 1;
         var outcome = report.Won ? CampaignRow.Won : report.Lost ? CampaignRow.Lost : CampaignRow.Unfinished;
-        rows[Key(chapter, lv)] = new CampaignRow(chapter, lv, outcome, tries[Key(chapter, lv)], report.BattleSeconds, report.HealthLeft, report.GoldLeft,
-            CommonDataCollection.PlayerLv, CommonDataCollection.Coins);
+        rows[key] = new CampaignRow(chapter, lv, outcome, tries[key], report.BattleSeconds, report.HealthLeft, report.GoldLeft,
+            CommonDataCollection.PlayerLv, CommonDataCollection.Coins.ToString(4));
         if (report.Won)
         {
             // Within a group the next battle comes under the clouds; the group's last opens the result window.
@@ -342,11 +344,9 @@ public sealed class CampaignRun
         var balanced = Singleton<MissionDataManager>.Instance.GetMissionConfig(chapter, lv).skills;
         var lowest = LowestSkill();
         if (lowest < balanced)
-            pendingWarnings[Key(chapter, lv)] = $"warning: {chapter}-{lv} is balanced for every skill at level {balanced}; the commander's lowest is at {lowest}";
-        else pendingWarnings.Remove(Key(chapter, lv));
+            warnings[Key(chapter, lv)] = $"warning: {chapter}-{lv} is balanced for every skill at level {balanced}; the commander's lowest is at {lowest}";
+        else warnings.Remove(Key(chapter, lv));
     }
-
-    private readonly Dictionary<int, string> pendingWarnings = new();
 
     private static int LowestSkill()
     {
@@ -360,7 +360,7 @@ public sealed class CampaignRun
     {
         for (var lv = first; lv <= last; lv++)
         {
-            if (pendingWarnings.TryGetValue(Key(chapter, lv), out var warning)) output.WriteLine(warning);
+            if (warnings.TryGetValue(Key(chapter, lv), out var warning)) output.WriteLine(warning);
             if (rows.TryGetValue(Key(chapter, lv), out var row)) output.WriteLine(row.ToString());
         }
     }
