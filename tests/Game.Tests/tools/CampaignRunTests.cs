@@ -1,4 +1,5 @@
 using Data.RuntimeData;
+using System.Globalization;
 using Data.DBCollection;
 using Data.Manager;
 using Game.Desktop;
@@ -24,9 +25,11 @@ public sealed class CampaignRunTests : MenuHostedTest
     [Fact]
     public void The_first_group_is_won_through_the_guide_and_claimed_and_its_pay_levels_rolls_and_trains_in_the_menu()
     {
-        // 1-2 balanced for a grown commander: the fresh one is warned of.
+        // 1-2 balanced for a grown commander: the run warns that this one is short of it.
         var table = Path.Combine(Fixture.Resources.Root, "CSV", "missions.csv");
         File.WriteAllText(table, File.ReadAllText(table).Replace("\n1-2,3#6,20,20,12,3#6,0", "\n1-2,3#6,20,20,12,3#6,1"));
+        // Every skill but the last at the first rank: the roll the level-up pays for raises the rank.
+        for (var skill = SkillIds.First; skill < SkillIds.Last; skill++) SkillsDataCollection.Instance.Set(skill.ToString(CultureInfo.InvariantCulture), 1);
         var troops = Singleton<TroopsDataManager>.Instance;
         troops.AddMedals(TroopIds.Infantry, 100); // ready to train
         troops.AddMedals(TroopIds.Tank, 100);
@@ -48,14 +51,16 @@ public sealed class CampaignRunTests : MenuHostedTest
         Assert.Matches(string.Format(Summary, 5, 5), lines[^1]);
         Assert.Equal((5, true), (result.Won, result.AllWon));
 
-        // Back in the menu on mission 6, grown: the guide's level-up claimed, its point spent on a roll, the trainings seen to.
+        // Back in the menu on mission 6, grown: the guide's level-up claimed, its point spent on a roll that raised the rank, the trainings seen to.
         Assert.True(UI.IsOpen(WindowID.MenuView));
         Assert.Equal(MenuView.ChapterTab, UI.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)!._TabMenu!._Container!.CurrentPage);
         Assert.Equal((6, 6), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
         Assert.Equal((2, 2, 0), (CommonDataCollection.GuideStep, CommonDataCollection.PlayerLv, CommonDataCollection.RankPoints));
-        var levels = Enumerable.Range(SkillIds.First, SkillIds.Count).Select(s => players.GetSkillsData(s).Level).ToArray();
-        Assert.Equal(1, levels.Sum());
-        Assert.Equal((pay + PlayerUpgradeView.CoinsFor(2) - players.GetSkillUpgradeCost()).ToString(), CommonDataCollection.Coins.ToString());
+        Assert.All(Enumerable.Range(SkillIds.First, SkillIds.Count), s => Assert.Equal(1, players.GetSkillsData(s).Level));
+        Assert.Equal(2, CommonDataCollection.RankLv);
+        Assert.False(UI.IsWindowOpened(WindowID.RankUpgradeView));
+        var rollAtFirstRank = new BigNumber(100);
+        Assert.Equal((pay + PlayerUpgradeView.CoinsFor(2) - rollAtFirstRank).ToString(), CommonDataCollection.Coins.ToString());
         Assert.True(troops.GetTrainingData(TroopIds.Infantry).Timestamp > 0);
         Assert.Equal((1, 0L), (troops.GetTrainingData(TroopIds.Tank).HPLv, troops.GetTrainingData(TroopIds.Tank).Timestamp));
     }
