@@ -108,7 +108,7 @@ public sealed class CampaignRunTests : MenuHostedTest
         Assert.Matches(string.Format(Summary, 0, 80), lines[3]);
         Assert.Equal(4, lines.Length);
         Assert.False(result.AllWon);
-        // Each failure was claimed and sent back to the group's start, paying no experience for nothing earned.
+        // Each failure was claimed, back to the group's first mission, and earned the commander nothing.
         Assert.Equal((1, 1, 1), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv, CommonDataCollection.PlayerLv));
         Assert.True(UI.IsOpen(WindowID.MenuView));
     }
