@@ -22,6 +22,9 @@ public sealed record LaunchOptions
 
     public const string NovicePolicy = "novice";
 
+    /// <summary>Play the whole campaign headless on fresh progress, print a row per mission and the summary, and exit (0 only when every mission was won).</summary>
+    public bool AutoplayCampaign { get; init; }
+
     /// <summary>Lint every mission file on a headless engine, print the problems and exit, 1 when there are any.</summary>
     public bool LintMissions { get; init; }
 
@@ -39,7 +42,7 @@ public sealed record LaunchOptions
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions] [--autoplay-campaign]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -52,6 +55,8 @@ public sealed record LaunchOptions
         "  --autoplay novice  the same, played as a first-time player: eight directions, straight at gold and flags\n" +
         "  --preset veteran   play a grown commander: level 5 with experience to level up, skill points, coins and medals (progress is not saved in this run)\n" +
         "  --lint-missions    check every mission file, print its problems and exit (1 when there are any)\n" +
+        "  --autoplay-campaign  play 1-1 to 4-20 without a window on fresh progress (in memory, or in --data-dir),\n" +
+        "                     print a row per mission and a summary, exit 0 only when all are won (with --seed, --data-dir)\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -122,6 +127,7 @@ public sealed record LaunchOptions
                 "--mission" => options with { Mission = ChapterAndMission() },
                 "--autoplay" => options with { Autoplay = Policy() },
                 "--lint-missions" => options with { LintMissions = true },
+                "--autoplay-campaign" => options with { AutoplayCampaign = true },
                 "--preset" => options with { Preset = PresetName() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
@@ -129,6 +135,8 @@ public sealed record LaunchOptions
         }
         if (options.Mission != null && options.Showcase) throw new ArgumentException("--mission and --showcase cannot be used together.");
         if (options.Autoplay != null && options.Mission == null) throw new ArgumentException("--autoplay plays a battle: give it one with --mission C-M.");
+        if (options.AutoplayCampaign && options with { AutoplayCampaign = false, Seed = null, DataDir = null, Help = false } != new LaunchOptions())
+            throw new ArgumentException("--autoplay-campaign takes only --seed and --data-dir.");
         if (options.Frames is < 1) throw new ArgumentException("--frames must be at least 1.");
         if (options.ScreenshotPath != null && options.Frames == null) options = options with { Frames = 30 };
         return options;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Desktop;
 using Modules.Utilities;
@@ -29,32 +30,10 @@ public static class Program
             return 0;
         }
         if (options.LintMissions) return LintMissions();
+        if (options.AutoplayCampaign) return AutoplayCampaign(options);
         if (options.Mission is var (chapter, mission) && !MissionFileFound(chapter, mission)) return 2;
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        DataFolderLock? folderLock;
-        SqliteSettingsStore opened;
-        try
-        {
-            // Before anything reads the store: two copies on one folder would overwrite each other.
-            folderLock = DataFolderLock.TryAcquire(dataDir);
-            if (folderLock == null)
-            {
-                Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
-                return 1;
-            }
-            if (!DesktopWindow.DisplayAvailable())
-            {
-                folderLock.Dispose();
-                Console.Error.WriteLine("Flagfall needs a display to open its window (DISPLAY is not set).");
-                return 1;
-            }
-            opened = SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.FileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Flagfall cannot keep progress in {dataDir}: {e.Message}");
-            return 1;
-        }
+        if (OpenDataFolder(dataDir, needsDisplay: true) is not var (folderLock, opened)) return 1;
         using var held = folderLock;
         if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         using var store = opened;
@@ -116,6 +95,73 @@ public static class Program
         // A last try for writes the device refused during play.
         if (!SettingsStore.Retry()) Console.Error.WriteLine($"Progress cannot be saved: {SettingsStore.SaveProblem}; the last changes are lost.");
         return 0;
+    }
+
+    /// <summary>
+    /// Takes the data folder for this copy and opens its store; null, with the reason told, when
+    /// another copy holds the folder, the window has no display, or the folder cannot be used.
+    /// </summary>
+    private static (DataFolderLock, SqliteSettingsStore)? OpenDataFolder(string dataDir, bool needsDisplay)
+    {
+        DataFolderLock? folderLock = null;
+        try
+        {
+            // Before anything reads the store: two copies on one folder would overwrite each other.
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
+                return null;
+            }
+            if (needsDisplay && !DesktopWindow.DisplayAvailable())
+            {
+                folderLock.Dispose();
+                Console.Error.WriteLine("Flagfall needs a display to open its window (DISPLAY is not set).");
+                return null;
+            }
+            return (folderLock, SqliteSettingsStore.Open(Path.Combine(dataDir, SqliteSettingsStore.FileName)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folderLock?.Dispose();
+            Console.Error.WriteLine($"Flagfall cannot keep progress in {dataDir}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Plays the campaign on the headless engine from fresh progress: in memory, or in the store of
+    /// --data-dir when given (which must hold no progress yet); never the player's own records.
+    /// </summary>
+    private static int AutoplayCampaign(LaunchOptions options)
+    {
+        // The summary's wall time counts the process's start-up and the JIT's warm-up too.
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var dataDir = options.DataDir is { } dir ? DataDirectory.Resolve(dir) : null;
+        DataFolderLock? folderLock = null;
+        ISettingsStore store = new MemorySettingsStore();
+        if (dataDir != null)
+        {
+            if (OpenDataFolder(dataDir, needsDisplay: false) is not var (taken, opened)) return 1;
+            (folderLock, store) = (taken, opened);
+            if (opened.Keys().Any())
+            {
+                opened.Dispose();
+                folderLock.Dispose();
+                Console.Error.WriteLine($"--autoplay-campaign plays on fresh progress, but {dataDir} already holds some: give it an empty folder.");
+                return 1;
+            }
+        }
+        using var held = folderLock;
+        using var disposable = store as IDisposable;
+        using var host = new HeadlessHost(options.Seed ?? 0);
+        if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
+        SettingsStore.Current = store;
+        if (ResourceCheck.Boot() != null) return 1;
+        Analytics.Sink = new JsonLinesAnalyticsSink(dataDir != null ? Path.Combine(dataDir, "analytics.jsonl") : null);
+        var result = new CampaignRun(host, Console.Out, DateTime.UtcNow - started).Play();
+        if (!SettingsStore.Retry()) Console.Error.WriteLine($"Progress cannot be saved: {SettingsStore.SaveProblem}; the last changes are lost.");
+        return result.AllWon ? 0 : 1;
     }
 
     /// <summary>Lints the mission files on a headless engine with the battle's templates; no window, nothing saved.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -49,6 +51,24 @@ public sealed class HeadlessHost : IDisposable
             if (condition()) return true;
         }
         return false;
+    }
+
+    /// <summary>Presses the pointer at <paramref name="at"/> in one frame and releases it in the next, as a finger's tap.</summary>
+    public void Tap(Vector2 at)
+    {
+        Input.PressPointer(at);
+        Step();
+        Input.ReleasePointer();
+        Step();
+    }
+
+    /// <summary>Taps the middle of <paramref name="target"/> as it is on screen.</summary>
+    public void Tap(Component target)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)target.Transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        Tap(new Vector2(centre.X, centre.Y));
     }
 
     public void Dispose() => EngineLoop.Reset();

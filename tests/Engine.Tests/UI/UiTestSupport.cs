@@ -51,15 +51,3 @@ public sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandl
     public void OnPointerEnter(PointerEventData e) => Note("enter");
     public void OnPointerExit(PointerEventData e) => Note("exit");
 }
-
-public static class PointerDriving
-{
-    /// <summary>Down at <paramref name="at"/> in one frame, up in the next.</summary>
-    public static void Tap(this HeadlessHost host, Vector2 at)
-    {
-        host.Input.PressPointer(at);
-        host.Step();
-        host.Input.ReleasePointer();
-        host.Step();
-    }
-}

@@ -10,6 +10,10 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void TheCampaignRunTakesASeedAndADataFolder() =>
+        Assert.Equal(new LaunchOptions { AutoplayCampaign = true, Seed = 3, DataDir = "d" }, LaunchOptions.Parse(new[] { "--seed", "3", "--autoplay-campaign", "--data-dir", "d" }));
+
+    [Fact]
     public void ScreenshotWithoutFramesStopsAfterThirty() =>
         Assert.Equal(30, LaunchOptions.Parse(new[] { "--screenshot", "s.png" }).Frames);
 
@@ -24,6 +28,8 @@ public class LaunchOptionsTests
     [InlineData("--preset knows veteran, not 'rookie'.", "--preset", "rookie")]
     [InlineData("--window needs a size like 1280x800, each side at least 100, not '1280'.", "--window", "1280")]
     [InlineData("--window needs a size like 1280x800, each side at least 100, not '99x800'.", "--window", "99x800")]
+    [InlineData("--autoplay-campaign takes only --seed and --data-dir.", "--autoplay-campaign", "--mission", "1-1")]
+    [InlineData("--autoplay-campaign takes only --seed and --data-dir.", "--screenshot", "s.png", "--autoplay-campaign")]
     public void BadCommandLinesSayWhatIsWrong(string message, params string[] args) =>
         Assert.Equal(message, Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args)).Message);
 

@@ -14,17 +14,6 @@ internal static class ScreenTaps
         return corners;
     }
 
-    /// <summary>Presses and releases the pointer at the middle of <paramref name="target"/> as it is on screen.</summary>
-    public static void Tap(this HeadlessHost host, Component target)
-    {
-        var corners = target.ScreenCorners();
-        var centre = (corners[0] + corners[2]) / 2;
-        host.Input.PressPointer(new Vector2(centre.X, centre.Y));
-        host.Step();
-        host.Input.ReleasePointer();
-        host.Step();
-    }
-
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over ten frames and lets go.</summary>
     public static void Swipe(this HeadlessHost host, Vector2 from, Vector2 to)
     {

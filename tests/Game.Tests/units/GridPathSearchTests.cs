@@ -45,6 +45,22 @@ public class GridPathSearchTests
         Assert.Equal(expectedCost, cost, 3);
     }
 
+    [Fact]
+    public void A_wall_opened_or_closed_between_searches_is_searched_as_it_stands_now()
+    {
+        var grid = WalkableGrid.FromMap(Vector3.Zero, 1f, ["..#.."]);
+        var search = new GridPathSearch(grid);
+        var path = new List<Vector3>();
+        Assert.False(search.FindPath(0, 0, 4, 0, path));
+
+        grid.SetWalkable(2, 0, true);
+        Assert.True(search.FindPath(0, 0, 4, 0, path));
+        Assert.Equal(5, path.Count);
+
+        grid.SetWalkable(2, 0, false);
+        Assert.False(search.FindPath(0, 0, 4, 0, path));
+    }
+
     [Theory]
     [InlineData(new[] { ".#", "#." }, 0, 0, 1, 1)] // only a diagonal past two blocked corners
     [InlineData(new[] { "..#.." }, 0, 0, 4, 0)]

@@ -7,7 +7,9 @@ namespace Modules.AI;
 /// diagonal steps √2, and a diagonal step is allowed only when both straight cells beside it are
 /// walkable, so a path never cuts the corner of a blocked cell. The heuristic is the octile
 /// distance. The per-node buffers are kept between searches and reset by a search stamp, so a
-/// search allocates nothing once the open list has grown. Main thread only.
+/// search allocates nothing once the open list has grown. A goal walled off from the start is
+/// answered without a search: the grid's regions (cells joined by straight steps, which is how
+/// diagonal steps join them too) are labelled once per change of the grid. Main thread only.
 /// </summary>
 public sealed class GridPathSearch
 {
@@ -24,6 +26,9 @@ public sealed class GridPathSearch
     private readonly int[] parent;
     private readonly int[] seenStamp;
     private readonly int[] closedStamp;
+    private readonly int[] region;
+    private readonly int[] regionQueue;
+    private int regionsOf = -1;
     private int stamp;
     private int[] heapNodes = new int[64];
     private float[] heapKeys = new float[64];
@@ -36,6 +41,8 @@ public sealed class GridPathSearch
         parent = new int[grid.NodeCount];
         seenStamp = new int[grid.NodeCount];
         closedStamp = new int[grid.NodeCount];
+        region = new int[grid.NodeCount];
+        regionQueue = new int[grid.NodeCount];
     }
 
     public WalkableGrid Grid => grid;
@@ -55,6 +62,7 @@ public sealed class GridPathSearch
         var width = grid.Width;
         var start = startZ * width + startX;
         var goal = goalZ * width + goalX;
+        if (RegionOf(start) != RegionOf(goal)) return false;
         heapCount = 0;
         cost[start] = 0;
         parent[start] = -1;
@@ -91,6 +99,42 @@ public sealed class GridPathSearch
             }
         }
         return false;
+    }
+
+    /// <summary>The region of a walkable node: the same number for every node a path can join it to.</summary>
+    private int RegionOf(int node)
+    {
+        if (regionsOf != grid.Version) LabelRegions();
+        return region[node];
+    }
+
+    private void LabelRegions()
+    {
+        regionsOf = grid.Version;
+        Array.Clear(region);
+        int width = grid.Width, labels = 0;
+        for (var seed = 0; seed < region.Length; seed++)
+        {
+            if (region[seed] != 0 || !grid.IsWalkable(seed % width, seed / width)) continue;
+            region[seed] = ++labels;
+            int head = 0, tail = 0;
+            regionQueue[tail++] = seed;
+            while (head < tail)
+            {
+                var node = regionQueue[head++];
+                int x = node % width, z = node / width;
+                for (var i = 0; i < 4; i++)
+                {
+                    var (dx, dz) = Moves[i];
+                    int nx = x + dx, nz = z + dz;
+                    if (!grid.IsWalkable(nx, nz)) continue;
+                    var next = nz * width + nx;
+                    if (region[next] != 0) continue;
+                    region[next] = labels;
+                    regionQueue[tail++] = next;
+                }
+            }
+        }
     }
 
     private static float Octile(int x, int z, int goalX, int goalZ)

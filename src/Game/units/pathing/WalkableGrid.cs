@@ -39,6 +39,9 @@ public sealed class WalkableGrid
     public int Depth { get; }
     public int NodeCount => walkable.Length;
 
+    /// <summary>Moves on whenever a cell's walkability may have changed: what was worked out from the cells before is stale.</summary>
+    public int Version { get; private set; }
+
     public bool Contains(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
 
     /// <summary>False outside the grid.</summary>
@@ -48,7 +51,10 @@ public sealed class WalkableGrid
     {
         if (!Contains(x, z))
             throw new ArgumentOutOfRangeException(nameof(x), $"Cell ({x}, {z}) is outside the {Width} × {Depth} grid.");
-        walkable[z * Width + x] = value;
+        ref var cell = ref walkable[z * Width + x];
+        if (cell == value) return;
+        cell = value;
+        Version++;
     }
 
     public Vector3 NodePosition(int x, int z) =>
@@ -113,6 +119,7 @@ public sealed class WalkableGrid
             walkable[z * Width + x] = hits == 0;
         }
         overlaps.Clear();
+        Version++;
     }
 
     /// <summary>
