@@ -68,6 +68,10 @@ public static class Program
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
         if (options.WindowSize is var (width, height)) window.Resize(width, height);
+        // Painted sprites as fine as the window's picture, painted ahead on workers and kept for the next run.
+        SpriteResolution.Scale = SpriteResolution.For(window.PictureScale);
+        SpriteCache.Folder = Path.Combine(dataDir, "sprites");
+        MenuAtlas.PaintAhead = true;
         // The driver steers the axes; the mouse and keys still work every window.
         using var autoplay = options.Autoplay is { } policy ? new Autoplay(new ScriptedInput(new RaylibInput()), policy) : null;
         Platform.InputSource = autoplay?.Input ?? (IInputBackend)new RaylibInput();

@@ -34,12 +34,23 @@ public static class UiSprites
     /// outline by <paramref name="edgeWidth"/> pixels of <paramref name="edge"/>; anti-aliased, its
     /// border set to the corners so it slices cleanly.
     /// </summary>
-    public static Sprite RoundedRect(string name, int width, int height, float radius, Color fill, Color edge = default, float edgeWidth = 0)
+    public static Sprite RoundedRect(string name, int width, int height, float radius, Color fill, Color edge = default, float edgeWidth = 0) =>
+        RoundedRect(name, width, height, radius, fill, edge, edgeWidth, SpriteResolution.Scale);
+
+    /// <summary>As above, painted <paramref name="scale"/> times as fine (sizes stay in UI units).</summary>
+    public static Sprite RoundedRect(string name, int width, int height, float radius, Color fill, Color edge, float edgeWidth, float scale)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Sprite \"{name}\" needs a positive size, not {width}x{height}.");
         if (!(radius >= 0) || radius > Math.Min(width, height) / 2f)
             throw new ArgumentOutOfRangeException(nameof(radius), radius, $"Sprite \"{name}\": a corner radius runs from 0 to half the shorter side.");
         if (!(edgeWidth >= 0)) throw new ArgumentOutOfRangeException(nameof(edgeWidth), edgeWidth, $"Sprite \"{name}\": an edge width is 0 or more.");
+        if (scale != 1)
+        {
+            var pixelWidth = Math.Max(1, (int)MathF.Round(width * scale));
+            var pixelHeight = Math.Max(1, (int)MathF.Round(height * scale));
+            var fine = RoundedRect(name, pixelWidth, pixelHeight, Math.Min(radius * scale, Math.Min(pixelWidth, pixelHeight) / 2f), fill, edge, edgeWidth * scale, 1);
+            return new Sprite(name, pixelWidth, pixelHeight, fine.Pixels) { Border = fine.Border, PixelsPerUnit = scale };
+        }
         var pixels = new byte[width * height * 4];
         var half = new Vector2(width, height) / 2;
         var inner = half - new Vector2(radius);

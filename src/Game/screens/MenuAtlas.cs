@@ -48,8 +48,28 @@ public static class MenuAtlas
     /// <summary>Registers <paramref name="name"/> in the atlas, painting it with <paramref name="paint"/> on the first call only.</summary>
     internal static void Register(string name, Func<Sprite> paint)
     {
-        if (!painted.TryGetValue(name, out var sprite)) painted[name] = sprite = paint();
+        if (!painted.TryGetValue(name, out var sprite))
+        {
+            painted[name] = sprite = paint();
+            if (PaintAhead) PaintInBackground(sprite);
+        }
         Resources.RegisterSprite(Path(name), sprite);
+    }
+
+    /// <summary>
+    /// When on, each sprite registered from then on is painted on a worker thread at once, so the
+    /// frames do not wait for it; a frame that needs one still being painted waits for that one.
+    /// </summary>
+    public static bool PaintAhead { get; set; }
+
+    private static void PaintInBackground(Sprite sprite)
+    {
+        if (!sprite.HasPixels) return;
+        ThreadPool.QueueUserWorkItem(static s =>
+        {
+            // A painter that fails keeps its error for the frame that draws the sprite, which reports it.
+            try { _ = s.Pixels; } catch (Exception) { }
+        }, sprite, preferLocal: false);
     }
 
     private static string Path(string name) => ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name;

@@ -28,8 +28,24 @@ internal static class SpritePainter
 {
     public static readonly Color Clear = new(0, 0, 0, 0);
 
-    /// <summary>A <paramref name="size"/> square sprite, each pixel sampled <paramref name="samples"/> x <paramref name="samples"/> times.</summary>
+    /// <summary>
+    /// A <paramref name="size"/> square sprite (in UI units, painted at <see cref="SpriteResolution.Scale"/>
+    /// pixels a unit), each pixel sampled <paramref name="samples"/> x <paramref name="samples"/> times.
+    /// Painted on first use, or read from the <see cref="SpriteCache"/> when an earlier run painted it.
+    /// </summary>
     public static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store = PixelStore.Rounded, int border = 0)
+    {
+        var pixels = SpriteResolution.Pixels(size);
+        var key = SpriteCache.Key(name, pixels, samples, (int)store);
+        return new Sprite(name, pixels, pixels, () => SpriteCache.Load(key, pixels, pixels) ?? SpriteCache.Save(key, pixels, pixels, PaintPixels(pixels, samples, colorAt, store)))
+        {
+            Border = SpriteBorder.All(Math.Min(pixels / 2, (int)MathF.Round(border * pixels / (float)size))),
+            PixelsPerUnit = pixels / (float)size,
+        };
+    }
+
+    /// <summary>The pixels of a <paramref name="size"/> square picture, each the mean of its samples.</summary>
+    internal static byte[] PaintPixels(int size, int samples, Func<Vector2, Color> colorAt, PixelStore store)
     {
         var pixels = new byte[size * size * 4];
         var count = samples * samples;
@@ -45,7 +61,7 @@ internal static class SpritePainter
             }
             Store(pixels.AsSpan((y * size + x) * 4, 4), sum, count, store);
         }
-        return new Sprite(name, size, size, pixels) { Border = SpriteBorder.All(border) };
+        return pixels;
     }
 
     /// <summary>A white shape on a clear white ground, for the images to tint.</summary>
