@@ -38,8 +38,11 @@ public sealed record LaunchOptions
 
     public const int MinWindowSide = 100;
 
+    /// <summary>Write the game's icon files (PNG and ICO) into this folder and exit.</summary>
+    public string? WriteIcon { get; init; }
+
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions] [--write-icon DIR]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -52,6 +55,7 @@ public sealed record LaunchOptions
         "  --autoplay novice  the same, played as a first-time player: eight directions, straight at gold and flags\n" +
         "  --preset veteran   play a grown commander: level 5 with experience to level up, skill points, coins and medals (progress is not saved in this run)\n" +
         "  --lint-missions    check every mission file, print its problems and exit (1 when there are any)\n" +
+        "  --write-icon DIR   write the game's icon as flagfall.png and flagfall.ico into DIR and exit\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -122,6 +126,7 @@ public sealed record LaunchOptions
                 "--mission" => options with { Mission = ChapterAndMission() },
                 "--autoplay" => options with { Autoplay = Policy() },
                 "--lint-missions" => options with { LintMissions = true },
+                "--write-icon" => options with { WriteIcon = Folder() },
                 "--preset" => options with { Preset = PresetName() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),

@@ -54,6 +54,30 @@ public sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Gives the window its icon: square RGBA pictures, the system picks the size it shows.</summary>
+    public unsafe void SetIcon(IReadOnlyList<(int Size, byte[] Rgba)> pictures)
+    {
+        var images = new Raylib_cs.Image[pictures.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        try
+        {
+            for (var i = 0; i < pictures.Count; i++)
+            {
+                var (size, rgba) = pictures[i];
+                if (rgba.Length != size * size * 4) throw new ArgumentException($"An icon of {size}x{size} needs {size * size * 4} bytes of RGBA, not {rgba.Length}.", nameof(pictures));
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image { Data = (void*)pins[i].AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            // The window system copies the pixels.
+            fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+                if (pin.IsAllocated) pin.Free();
+        }
+    }
+
     /// <summary>
     /// Gives the window another size in screen pixels, centred in its monitor's work area; a size
     /// the work area cannot hold shrinks to fit with its shape kept (an X server refuses a window

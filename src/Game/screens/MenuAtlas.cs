@@ -101,7 +101,7 @@ public static class MenuAtlas
     }
 
     // A flag on its pole: the battles, and the coins of the menu.
-    private static bool IsFlag(Vector2 p)
+    internal static bool IsFlag(Vector2 p)
     {
         var pole = InBox(p, new Vector2(-0.62f, -0.02f), new Vector2(0.07f, 0.92f), 0.05f);
         // The cloth waves a little along its length.

@@ -17,8 +17,7 @@ public static class SpriteCache
     private static readonly byte[] magic = "FFSP"u8.ToArray();
     private const int HeaderSize = 12, HashSize = 32;
     private static readonly string build = typeof(SpriteCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-    private static readonly Lock sweep = new();
-    private static bool swept;
+    private static readonly HashSet<string> swept = new();
 
     /// <summary>The cache's folder (under the data folder); null keeps the cache off.</summary>
     public static string? Folder { get; set; }
@@ -30,12 +29,20 @@ public static class SpriteCache
         return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
     }
 
-    private static string? BuildFolder => Folder == null ? null : Path.Combine(Folder, build);
-
-    /// <summary>The cached pixels of a <paramref name="width"/> x <paramref name="height"/> sprite; null when there are none to trust.</summary>
-    internal static byte[]? Load(string key, int width, int height)
+    /// <summary>
+    /// The pixels kept under <paramref name="key"/> in the cache at <paramref name="root"/>; when
+    /// there are none to trust, those <paramref name="paint"/> makes, kept there for the next run.
+    /// A null root paints.
+    /// </summary>
+    internal static byte[] LoadOrPaint(string? root, string key, int width, int height, Func<byte[]> paint)
     {
-        if (BuildFolder is not { } folder) return null;
+        if (root == null) return paint();
+        var folder = Path.Combine(root, build);
+        return Load(folder, key, width, height) ?? Save(folder, key, width, height, paint());
+    }
+
+    private static byte[]? Load(string folder, string key, int width, int height)
+    {
         byte[] file;
         try
         {
@@ -55,9 +62,8 @@ public static class SpriteCache
     }
 
     /// <summary>Keeps <paramref name="pixels"/> for later runs where the folder allows, and answers them either way.</summary>
-    internal static byte[] Save(string key, int width, int height, byte[] pixels)
+    private static byte[] Save(string folder, string key, int width, int height, byte[] pixels)
     {
-        if (BuildFolder is not { } folder) return pixels;
         var file = new byte[HeaderSize + pixels.Length + HashSize];
         magic.CopyTo(file, 0);
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), width);
@@ -84,11 +90,10 @@ public static class SpriteCache
     /// <summary>Once a run: drops the folders earlier builds left, which this build never reads.</summary>
     private static void SweepEarlierBuilds(string folder)
     {
-        lock (sweep)
+        if (Path.GetDirectoryName(folder) is not { } root) return;
+        lock (swept)
         {
-            if (swept) return;
-            swept = true;
-            if (Path.GetDirectoryName(folder) is not { } root || !Directory.Exists(root)) return;
+            if (!swept.Add(root) || !Directory.Exists(root)) return;
             foreach (var other in Directory.EnumerateDirectories(root))
                 if (!string.Equals(Path.GetFileName(other), build, StringComparison.Ordinal))
                     try { Directory.Delete(other, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

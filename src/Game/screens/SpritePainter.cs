@@ -37,7 +37,7 @@ internal static class SpritePainter
     {
         var pixels = SpriteResolution.Pixels(size);
         var key = SpriteCache.Key(name, pixels, samples, (int)store);
-        return new Sprite(name, pixels, pixels, () => SpriteCache.Load(key, pixels, pixels) ?? SpriteCache.Save(key, pixels, pixels, PaintPixels(pixels, samples, colorAt, store)))
+        return new Sprite(name, pixels, pixels, () => SpriteCache.LoadOrPaint(SpriteCache.Folder, key, pixels, pixels, () => PaintPixels(pixels, samples, colorAt, store)))
         {
             Border = SpriteBorder.All(Math.Min(pixels / 2, (int)MathF.Round(border * pixels / (float)size))),
             PixelsPerUnit = pixels / (float)size,
