@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 using Modules.ResourcePool;
@@ -57,19 +58,37 @@ public static class MenuAtlas
     }
 
     /// <summary>
-    /// When on, each sprite registered from then on is painted on a worker thread at once, so the
-    /// frames do not wait for it; a frame that needs one still being painted waits for that one.
+    /// When on, each sprite registered from then on is queued for a worker thread that paints the
+    /// queue in order, so the frames do not wait for them; a frame that needs one the worker has
+    /// not reached paints that one itself. One worker, below normal priority: the drawing keeps the
+    /// other cores.
     /// </summary>
     public static bool PaintAhead { get; set; }
+
+    private static readonly ConcurrentQueue<Sprite> toPaint = new();
+    private static int workerRunning;
 
     private static void PaintInBackground(Sprite sprite)
     {
         if (!sprite.HasPixels) return;
-        ThreadPool.QueueUserWorkItem(static s =>
+        toPaint.Enqueue(sprite);
+        if (Interlocked.Exchange(ref workerRunning, 1) == 0)
+            new Thread(PaintQueued) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sprite painter" }.Start();
+    }
+
+    private static void PaintQueued()
+    {
+        while (true)
         {
-            // A painter that fails keeps its error for the frame that draws the sprite, which reports it.
-            try { _ = s.Pixels; } catch (Exception) { }
-        }, sprite, preferLocal: false);
+            while (toPaint.TryDequeue(out var sprite))
+            {
+                // A painter that fails keeps its error for the frame that draws the sprite, which reports it.
+                try { _ = sprite.Pixels; } catch (Exception) { }
+            }
+            Volatile.Write(ref workerRunning, 0);
+            // One queued between the last look and the flag dropping has no other worker coming.
+            if (toPaint.IsEmpty || Interlocked.Exchange(ref workerRunning, 1) != 0) return;
+        }
     }
 
     private static string Path(string name) => ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name;

@@ -36,6 +36,8 @@ internal static class SpritePainter
     public static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store = PixelStore.Rounded, int border = 0)
     {
         var pixels = SpriteResolution.Pixels(size);
+        // Finer pixels need fewer samples each for the same smoothness on screen (never fewer than two a side).
+        samples = Math.Min(samples, Math.Max(2, (int)MathF.Ceiling(samples * size / (float)pixels)));
         var key = SpriteCache.Key(name, pixels, samples, (int)store);
         return new Sprite(name, pixels, pixels, () => SpriteCache.LoadOrPaint(SpriteCache.Folder, key, pixels, pixels, () => PaintPixels(pixels, samples, colorAt, store)))
         {
