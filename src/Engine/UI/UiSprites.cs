@@ -17,7 +17,7 @@ public static class UiSprites
     public const int PanelEdgeWidth = 2;
 
     private static readonly Color white = new(1, 1, 1, 1);
-    private static Sprite? panel, pill, disc;
+    private static Sprite? panel, pill, disc, largeDisc;
 
     /// <summary>The panel: fill, edge and corner radius as above.</summary>
     public static Sprite Panel => panel ??= RoundedRect("UI/Panel", 48, 48, PanelRadius, PanelFill, PanelEdge, PanelEdgeWidth);
@@ -27,6 +27,9 @@ public static class UiSprites
 
     /// <summary>A white disc for round buttons, badges and knobs (tint it with the image's colour).</summary>
     public static Sprite Disc => disc ??= RoundedRect("UI/Disc", 64, 64, 32, white);
+
+    /// <summary>A white disc for shapes drawn hundreds of units across (a small disc stretched that far shows a blurred rim).</summary>
+    public static Sprite LargeDisc => largeDisc ??= RoundedRect("UI/LargeDisc", 256, 256, 128, white);
 
     /// <summary>
     /// A <paramref name="width"/> x <paramref name="height"/> rectangle with corners of
