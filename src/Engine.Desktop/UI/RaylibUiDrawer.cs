@@ -51,6 +51,9 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     private PixelRect wholeCanvas = new(0, 0, Width, Height);
     private float pixelsPerUnit = 1;
 
+    /// <summary>The scale painted sprites are drawn at on this target (they are painted again for another).</summary>
+    private float spriteScale = 1;
+
     private PixelRect scissor = new(0, 0, Width, Height);
 
     /// <param name="sprites">The sprite textures shared with the scene renderer; the caller owns them.</param>
@@ -81,6 +84,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         // The logical canvas spread over the target the frame draws into, whatever its size.
         var pixelWidth = Math.Max(1, Rlgl.GetFramebufferWidth());
         pixelsPerUnit = pixelWidth / (float)Width;
+        spriteScale = SpriteResolution.For(pixelsPerUnit);
         wholeCanvas = scissor = new PixelRect(0, 0, pixelWidth, Math.Max(1, Rlgl.GetFramebufferHeight()));
         // The flip to raylib's y-down turns every triangle round; draw both faces.
         Rlgl.DisableBackfaceCulling();
@@ -230,7 +234,9 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         var grey = image.Material is { GreyScale: true };
         var color = Tint(image.Color, image.Material, groupAlpha);
         var sprite = image.Sprite;
-        if (sprite is { HasPixels: false }) sprite = flat;
+        var byName = sprite is { HasPixels: false };
+        if (byName) sprite = flat;
+        sprite = sprite?.At(spriteScale);
         var texture = sprite == null ? Rlgl.GetTextureIdDefault() : textures.Get(sprite, grey).Id;
 
         var count = image.GetFillOutline(fill);
@@ -241,7 +247,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         {
             // The whole rect, or the part a straight fill shows: the sprite's layout cut to that part.
             var shown = new Rect(fill[0].X, fill[0].Y, fill[2].X - fill[0].X, fill[2].Y - fill[0].Y);
-            var sliced = sprite != null && !sprite.Border.IsEmpty && (image.Type != ImageType.Simple || sprite == flat);
+            var sliced = sprite != null && !sprite.Border.IsEmpty && (image.Type != ImageType.Simple || byName);
             if (sliced) SlicedQuads(r, sprite!, shown);
             else Quad(r, 0, 1, 1, 0, shown);
         }

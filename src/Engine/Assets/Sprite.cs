@@ -56,6 +56,30 @@ public sealed class Sprite
         init => field = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"Sprite \"{Name}\": pixels per unit are positive.");
     } = 1;
 
+    /// <summary>
+    /// Paints the same sprite at another scale (sprite pixels per UI unit), for a code-drawn sprite;
+    /// null for one whose pixels are all there is.
+    /// </summary>
+    public Func<float, Sprite>? Repaint { get; init; }
+
+    private Dictionary<float, Sprite>? rescaled;
+
+    /// <summary>
+    /// This sprite as painted at <paramref name="scale"/> pixels per unit: itself when it is painted
+    /// at that scale or cannot be painted again, else the repainting (made once per scale, its
+    /// pixels painted on first use).
+    /// </summary>
+    public Sprite At(float scale)
+    {
+        if (Repaint == null || scale == PixelsPerUnit) return this;
+        lock (this)
+        {
+            rescaled ??= new Dictionary<float, Sprite>();
+            if (!rescaled.TryGetValue(scale, out var sprite)) rescaled[scale] = sprite = Repaint(scale);
+            return sprite;
+        }
+    }
+
     /// <summary>The edges, in sprite pixels, that a sliced image does not stretch (none by default).</summary>
     public SpriteBorder Border
     {
@@ -95,9 +119,10 @@ public readonly record struct SpriteBorder(int Left, int Bottom, int Right, int 
 }
 
 /// <summary>
-/// How finely code-drawn sprites are painted: sprite pixels per UI unit. The window sets it from its
-/// picture's size when it opens, before anything is painted, so a window twice the logical size
-/// gets sprites twice as fine; a headless run keeps 1.
+/// How finely code-drawn sprites are painted when they are made: sprite pixels per UI unit. The
+/// window sets it from its picture's size when it opens, before anything is painted, so a window
+/// twice the logical size starts with sprites twice as fine; a headless run keeps 1. A window
+/// resized later has its sprites painted again at its own scale as they are drawn (<see cref="Sprite.At"/>).
 /// </summary>
 public static class SpriteResolution
 {
@@ -116,7 +141,4 @@ public static class SpriteResolution
     /// </summary>
     public static float For(float pixelsPerUnit) =>
         float.IsFinite(pixelsPerUnit) ? Math.Clamp(MathF.Ceiling(pixelsPerUnit * 4 - 0.01f) / 4, 1, Finest) : 1;
-
-    /// <summary><paramref name="units"/> at the current scale, in whole sprite pixels (at least 1).</summary>
-    public static int Pixels(float units) => Math.Max(1, (int)MathF.Round(units * Scale));
 }

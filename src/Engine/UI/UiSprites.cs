@@ -52,7 +52,7 @@ public static class UiSprites
             var pixelWidth = Math.Max(1, (int)MathF.Round(width * scale));
             var pixelHeight = Math.Max(1, (int)MathF.Round(height * scale));
             var fine = RoundedRect(name, pixelWidth, pixelHeight, Math.Min(radius * scale, Math.Min(pixelWidth, pixelHeight) / 2f), fill, edge, edgeWidth * scale, 1);
-            return new Sprite(name, pixelWidth, pixelHeight, fine.Pixels) { Border = fine.Border, PixelsPerUnit = scale };
+            return new Sprite(name, pixelWidth, pixelHeight, fine.Pixels) { Border = fine.Border, PixelsPerUnit = scale, Repaint = Again };
         }
         var pixels = new byte[width * height * 4];
         var half = new Vector2(width, height) / 2;
@@ -76,7 +76,9 @@ public static class UiSprites
             }
         }
         var corner = Math.Min((int)MathF.Ceiling(radius + edgeWidth / 2), Math.Min(width, height) / 2);
-        return new Sprite(name, width, height, pixels) { Border = SpriteBorder.All(corner) };
+        return new Sprite(name, width, height, pixels) { Border = SpriteBorder.All(corner), Repaint = Again };
+
+        Sprite Again(float other) => RoundedRect(name, width, height, radius, fill, edge, edgeWidth, other);
     }
 
     private static Color Mix(Color a, Color b, float t) =>

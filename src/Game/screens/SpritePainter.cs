@@ -31,18 +31,23 @@ internal static class SpritePainter
     /// <summary>
     /// A <paramref name="size"/> square sprite (in UI units, painted at <see cref="SpriteResolution.Scale"/>
     /// pixels a unit), each pixel sampled <paramref name="samples"/> x <paramref name="samples"/> times.
-    /// Painted on first use, or read from the <see cref="SpriteCache"/> when an earlier run painted it.
+    /// Painted on first use, or read from the <see cref="SpriteCache"/> when an earlier run painted it;
+    /// it can be painted again at another scale.
     /// </summary>
-    public static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store = PixelStore.Rounded, int border = 0)
+    public static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store = PixelStore.Rounded, int border = 0) =>
+        Paint(name, size, samples, colorAt, store, border, SpriteResolution.Scale);
+
+    private static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store, int border, float scale)
     {
-        var pixels = SpriteResolution.Pixels(size);
+        var pixels = Math.Max(1, (int)MathF.Round(size * scale));
         // Finer pixels need fewer samples each for the same smoothness on screen (never fewer than two a side).
-        samples = Math.Min(samples, Math.Max(2, (int)MathF.Ceiling(samples * size / (float)pixels)));
-        var key = SpriteCache.Key(name, pixels, samples, (int)store);
-        return new Sprite(name, pixels, pixels, () => SpriteCache.LoadOrPaint(SpriteCache.Folder, key, pixels, pixels, () => PaintPixels(pixels, samples, colorAt, store)))
+        var pixelSamples = Math.Min(samples, Math.Max(2, (int)MathF.Ceiling(samples * size / (float)pixels)));
+        var key = SpriteCache.Key(name, pixels, pixelSamples, (int)store);
+        return new Sprite(name, pixels, pixels, () => SpriteCache.LoadOrPaint(SpriteCache.Folder, key, pixels, pixels, () => PaintPixels(pixels, pixelSamples, colorAt, store)))
         {
             Border = SpriteBorder.All(Math.Min(pixels / 2, (int)MathF.Round(border * pixels / (float)size))),
-            PixelsPerUnit = pixels / (float)size,
+            PixelsPerUnit = scale,
+            Repaint = other => Paint(name, size, samples, colorAt, store, border, other),
         };
     }
 

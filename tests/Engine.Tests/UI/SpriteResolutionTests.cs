@@ -48,4 +48,20 @@ public class SpriteResolutionTests
         Assert.Equal(same.Border, fine.Border);
         Assert.Equal(same.Pixels, fine.Pixels);
     }
+
+    [Fact]
+    public void ACodeDrawnSpriteIsPaintedAgainOncePerScaleItIsAskedFor()
+    {
+        var white = new Color(1, 1, 1, 1);
+        var disc = UiSprites.RoundedRect("disc", 32, 32, 16, white, default, 0, 1);
+        Assert.Same(disc, disc.At(1));
+        var fine = disc.At(1.5f);
+        Assert.Equal((48, 48, 1.5f), (fine.Width, fine.Height, fine.PixelsPerUnit));
+        Assert.Same(fine, disc.At(1.5f));
+        Assert.Equal(UiSprites.RoundedRect("disc", 32, 32, 16, white, default, 0, 1.5f).Pixels, fine.Pixels);
+
+        // Pixels given as they are have no other scale.
+        var given = new Sprite("given", 1, 1, new byte[4]);
+        Assert.Same(given, given.At(2));
+    }
 }
