@@ -41,8 +41,11 @@ public sealed record LaunchOptions
 
     public const int MinWindowSide = 100;
 
+    /// <summary>Write the game's icon files (PNG and ICO) into this folder and exit.</summary>
+    public string? WriteIcon { get; init; }
+
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions] [--autoplay-campaign]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions] [--autoplay-campaign] [--write-icon DIR]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -57,6 +60,7 @@ public sealed record LaunchOptions
         "  --lint-missions    check every mission file, print its problems and exit (1 when there are any)\n" +
         "  --autoplay-campaign  play 1-1 to 4-20 without a window on fresh progress (in memory, or in --data-dir),\n" +
         "                     print a row per mission and a summary, exit 0 only when all are won (with --seed, --data-dir)\n" +
+        "  --write-icon DIR   write the game's icon as flagfall.png and flagfall.ico into DIR and exit\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -128,6 +132,7 @@ public sealed record LaunchOptions
                 "--autoplay" => options with { Autoplay = Policy() },
                 "--lint-missions" => options with { LintMissions = true },
                 "--autoplay-campaign" => options with { AutoplayCampaign = true },
+                "--write-icon" => options with { WriteIcon = Folder() },
                 "--preset" => options with { Preset = PresetName() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),

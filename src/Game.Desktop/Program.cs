@@ -31,6 +31,7 @@ public static class Program
         }
         if (options.LintMissions) return LintMissions();
         if (options.AutoplayCampaign) return AutoplayCampaign(options);
+        if (options.WriteIcon is { } iconFolder) return WriteIcon(iconFolder);
         if (options.Mission is var (chapter, mission) && !MissionFileFound(chapter, mission)) return 2;
         var dataDir = DataDirectory.Resolve(options.DataDir);
         if (OpenDataFolder(dataDir, needsDisplay: true) is not var (folderLock, opened)) return 1;
@@ -46,7 +47,12 @@ public static class Program
 
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
+        window.SetIcon(GameIcon.PaintAll(GameIcon.WindowSizes));
         if (options.WindowSize is var (width, height)) window.Resize(width, height);
+        // Painted sprites as fine as the window's picture, painted ahead on workers and kept for the next run.
+        SpriteResolution.Scale = SpriteResolution.For(window.PictureScale);
+        SpriteCache.Folder = Path.Combine(dataDir, "sprites");
+        MenuAtlas.PaintAhead = true;
         // The driver steers the axes; the mouse and keys still work every window.
         using var autoplay = options.Autoplay is { } policy ? new Autoplay(new ScriptedInput(new RaylibInput()), policy) : null;
         Platform.InputSource = autoplay?.Input ?? (IInputBackend)new RaylibInput();
@@ -170,6 +176,20 @@ public static class Program
         using var host = new HeadlessHost();
         GameTemplates.RegisterAll();
         return MissionLinter.Print(Console.Out);
+    }
+
+    private static int WriteIcon(string folder)
+    {
+        try
+        {
+            GameIcon.Write(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--write-icon: cannot write into {folder}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Whether the mission's data file is there and reads cleanly; says what is wrong when not.</summary>

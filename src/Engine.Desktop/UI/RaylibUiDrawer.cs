@@ -19,6 +19,9 @@ public interface IRenderTextureSource
 /// <para>The UI model is in logical units with the origin at the bottom left and y up; raylib
 /// draws from the top left with y down. Every point goes through one matrix per graphic
 /// (<see cref="toPixels"/>) that ends in that flip, so no other code turns y round.</para>
+/// <para>The canvas may be larger than the logical size (a large window's picture): the same
+/// matrix then scales logical units to the target's pixels, so shapes, sprites and text are drawn
+/// at the pixels they cover rather than enlarged afterwards.</para>
 /// <para>Allocates nothing per frame once each sprite has been uploaded and each text laid out.</para>
 /// </summary>
 public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
@@ -27,7 +30,6 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     private const int Height = DesktopWindow.LogicalHeight;
     private const float FlatCornerRadius = 10;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-    private static readonly PixelRect wholeCanvas = new(0, 0, Width, Height);
     private static readonly Vector2[] outlineDirections =
     [
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
@@ -45,7 +47,14 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     /// <summary>The current graphic's local space to canvas pixels.</summary>
     private Matrix4x4 toPixels;
 
-    private PixelRect scissor = wholeCanvas;
+    /// <summary>The target's pixels, and how many of them one logical unit spans.</summary>
+    private PixelRect wholeCanvas = new(0, 0, Width, Height);
+    private float pixelsPerUnit = 1;
+
+    /// <summary>The scale painted sprites are drawn at on this target (they are painted again for another).</summary>
+    private float spriteScale = 1;
+
+    private PixelRect scissor = new(0, 0, Width, Height);
 
     /// <param name="sprites">The sprite textures shared with the scene renderer; the caller owns them.</param>
     public RaylibUiDrawer(Fonts fonts, SpriteTextures sprites)
@@ -54,8 +63,8 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         ArgumentNullException.ThrowIfNull(sprites);
         textures = sprites;
         Measurer = new FontTextMeasurer(
-            new UiFont(fonts.Regular, FontMetrics.Read(fonts.RegularPath)),
-            new UiFont(fonts.Bold, FontMetrics.Read(fonts.BoldPath)));
+            new UiFont(fonts.Regular, FontMetrics.Read(fonts.RegularPath), fonts.RegularPath),
+            new UiFont(fonts.Bold, FontMetrics.Read(fonts.BoldPath), fonts.BoldPath));
         previousMeasurer = Text.Measurer;
         Text.Measurer = Measurer;
     }
@@ -72,6 +81,11 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         var canvases = Canvas.AllCanvases;
         if (canvases.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
+        // The logical canvas spread over the target the frame draws into, whatever its size.
+        var pixelWidth = Math.Max(1, Rlgl.GetFramebufferWidth());
+        pixelsPerUnit = pixelWidth / (float)Width;
+        spriteScale = SpriteResolution.For(pixelsPerUnit);
+        wholeCanvas = scissor = new PixelRect(0, 0, pixelWidth, Math.Max(1, Rlgl.GetFramebufferHeight()));
         // The flip to raylib's y-down turns every triangle round; draw both faces.
         Rlgl.DisableBackfaceCulling();
         // Colour mixes by alpha as usual, but the canvas's own alpha only grows towards opaque: a
@@ -93,6 +107,8 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     public void Dispose()
     {
         if (Text.Measurer == Measurer) Text.Measurer = previousMeasurer;
+        Measurer.Regular.Dispose();
+        Measurer.Bold.Dispose();
     }
 
     void IGraphicVisitor.Visit(Graphic graphic, in GraphicContext context)
@@ -156,7 +172,8 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     /// <summary>Sets <see cref="worldToPixels"/> for <paramref name="canvas"/>; false when it shows on no screen.</summary>
     private bool PlaceCanvas(Canvas canvas)
     {
-        var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, Height, 0, 1);
+        // Logical y up to y down, then logical units to the target's pixels.
+        var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, Height, 0, 1) * Matrix4x4.CreateScale(pixelsPerUnit, pixelsPerUnit, 1);
         var camera = canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : canvas.EventCamera;
         if (camera == null)
         {
@@ -217,7 +234,9 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         var grey = image.Material is { GreyScale: true };
         var color = Tint(image.Color, image.Material, groupAlpha);
         var sprite = image.Sprite;
-        if (sprite is { Pixels: null }) sprite = flat;
+        var byName = sprite is { HasPixels: false };
+        if (byName) sprite = flat;
+        sprite = sprite?.At(spriteScale);
         var texture = sprite == null ? Rlgl.GetTextureIdDefault() : textures.Get(sprite, grey).Id;
 
         var count = image.GetFillOutline(fill);
@@ -228,7 +247,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         {
             // The whole rect, or the part a straight fill shows: the sprite's layout cut to that part.
             var shown = new Rect(fill[0].X, fill[0].Y, fill[2].X - fill[0].X, fill[2].Y - fill[0].Y);
-            var sliced = sprite != null && !sprite.Border.IsEmpty && (image.Type != ImageType.Simple || sprite == flat);
+            var sliced = sprite != null && !sprite.Border.IsEmpty && (image.Type != ImageType.Simple || byName);
             if (sliced) SlicedQuads(r, sprite!, shown);
             else Quad(r, 0, 1, 1, 0, shown);
         }
@@ -244,10 +263,12 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
     private void SlicedQuads(Rect r, Sprite sprite, Rect shown)
     {
         var b = sprite.Border;
-        var fitX = Math.Min(1f, r.Width / Math.Max(1, b.Left + b.Right));
-        var fitY = Math.Min(1f, r.Height / Math.Max(1, b.Bottom + b.Top));
-        Span<float> xs = [r.XMin, r.XMin + b.Left * fitX, r.XMax - b.Right * fitX, r.XMax];
-        Span<float> ys = [r.YMin, r.YMin + b.Bottom * fitY, r.YMax - b.Top * fitY, r.YMax];
+        // The corners' size in UI units: a sprite painted finer has more pixels to a unit.
+        var unit = 1 / sprite.PixelsPerUnit;
+        var fitX = Math.Min(1f, r.Width / Math.Max(unit, (b.Left + b.Right) * unit));
+        var fitY = Math.Min(1f, r.Height / Math.Max(unit, (b.Bottom + b.Top) * unit));
+        Span<float> xs = [r.XMin, r.XMin + b.Left * unit * fitX, r.XMax - b.Right * unit * fitX, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + b.Bottom * unit * fitY, r.YMax - b.Top * unit * fitY, r.YMax];
         Span<float> us = [0, b.Left / (float)sprite.Width, 1 - b.Right / (float)sprite.Width, 1];
         // Sprite rows run from the top: the bottom of the rect is the last row.
         Span<float> vs = [1, 1 - b.Bottom / (float)sprite.Height, b.Top / (float)sprite.Height, 0];
@@ -342,6 +363,8 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
         var upright = scale > 1e-4f && MathF.Abs(right.Y) < 1e-3f * scale && MathF.Abs(down.X) < 1e-3f * scale && MathF.Abs(down.Y - scale) < 1e-3f * scale;
         if (!upright)
         {
+            // The pieces are drawn in local units and enlarged by the matrix; the atlas goes by the larger stretch.
+            scale = MathF.Max(right.Length(), down.Length());
             // Text space (x right, y down, local units) onto the canvas, for raylib's matrix stack.
             var m = new Matrix4x4(
                 right.X, down.X, 0, origin.X,
@@ -413,7 +436,7 @@ public sealed class RaylibUiDrawer : IGraphicVisitor, IDisposable
                 }
                 else
                 {
-                    face.Draw(chars, new Vector2(x, -top) + offset, run.Size, color);
+                    face.Draw(chars, new Vector2(x, -top) + offset, run.Size, color, scale);
                 }
             }
         }

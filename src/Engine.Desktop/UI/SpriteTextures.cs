@@ -26,7 +26,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     /// <summary>The colour texture of <paramref name="sprite"/>; false for a sprite without pixels (one drawn by name).</summary>
     public bool TryGet(Sprite sprite, out Texture2D texture)
     {
-        if (sprite.Pixels == null && !plain.ContainsKey(sprite))
+        if (!sprite.HasPixels && !plain.ContainsKey(sprite))
         {
             texture = default;
             return false;

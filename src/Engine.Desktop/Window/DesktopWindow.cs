@@ -7,8 +7,10 @@ using Color = Raylib_cs.Color;
 
 /// <summary>
 /// The game's native window: a portrait canvas of <see cref="LogicalWidth"/> x
-/// <see cref="LogicalHeight"/> drawn into an off-screen target and scaled into the window with
-/// letterboxing, so any window size keeps the game's aspect.
+/// <see cref="LogicalHeight"/> logical pixels drawn into an off-screen target and shown in the
+/// window with letterboxing, so any window size keeps the game's aspect. The target has as many
+/// pixels as the letterboxed picture covers (it follows the window's size), so the scene, text and
+/// sprites are drawn at the window's own resolution and shown one to one.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -16,6 +18,7 @@ public sealed class DesktopWindow : IDisposable
     public const int LogicalHeight = 960;
 
     private RenderTexture2D canvas;
+    private (int Width, int Height) canvasSize;
     private bool open;
     private int targetFps;
 
@@ -44,13 +47,36 @@ public sealed class DesktopWindow : IDisposable
         // The logical size is the default; a small screen gets it shrunk to fit.
         Resize(LogicalWidth, LogicalHeight);
         PaceTo(targetFps);
-        canvas = Raylib.LoadRenderTexture(LogicalWidth, LogicalHeight);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        FitCanvas();
         Fonts = Fonts.Load();
         open = true;
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Gives the window its icon: square RGBA pictures, the system picks the size it shows.</summary>
+    public unsafe void SetIcon(IReadOnlyList<(int Size, byte[] Rgba)> pictures)
+    {
+        var images = new Raylib_cs.Image[pictures.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        try
+        {
+            for (var i = 0; i < pictures.Count; i++)
+            {
+                var (size, rgba) = pictures[i];
+                if (rgba.Length != size * size * 4) throw new ArgumentException($"An icon of {size}x{size} needs {size * size * 4} bytes of RGBA, not {rgba.Length}.", nameof(pictures));
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image { Data = (void*)pins[i].AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            // The window system copies the pixels.
+            fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins)
+                if (pin.IsAllocated) pin.Free();
+        }
+    }
 
     /// <summary>
     /// Gives the window another size in screen pixels, centred in its monitor's work area; a size
@@ -63,8 +89,16 @@ public sealed class DesktopWindow : IDisposable
         var area = WorkArea();
         var (w, h) = area.Width > 0 && area.Height > 0 ? FitInside(width, height, area.Width, area.Height) : (width, height);
         Raylib.SetWindowSize(w, h);
+        var dpi = Raylib.GetWindowScaleDPI();
+        PictureScale = MathF.Min(w / (float)LogicalWidth, h / (float)LogicalHeight) * MathF.Max(1, dpi.X);
         Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - w) / 2), area.Y + Math.Max(0, (area.Height - h) / 2));
     }
+
+    /// <summary>
+    /// Pixels of the picture per logical pixel at the size last asked of <see cref="Resize"/> (the
+    /// window system applies a new size a frame later, when the canvas follows it).
+    /// </summary>
+    public float PictureScale { get; private set; } = 1;
 
     /// <summary><paramref name="width"/> x <paramref name="height"/>, scaled down with its shape kept until it fits inside the area; unchanged when it fits.</summary>
     public static (int Width, int Height) FitInside(int width, int height, int areaWidth, int areaHeight)
@@ -97,16 +131,38 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Real seconds the last frame took.</summary>
     public float FrameSeconds => Raylib.GetFrameTime();
 
-    /// <summary>Starts drawing a frame onto the logical canvas.</summary>
+    /// <summary>Pixels of the canvas per logical pixel: 1 at the logical size, 2 in a window twice as large.</summary>
+    public float CanvasScale => canvasSize.Width / (float)LogicalWidth;
+
+    /// <summary>The canvas's size in pixels for a window of the given size in pixels: the letterboxed picture, in whole pixels.</summary>
+    public static (int Width, int Height) CanvasSizeFor(int windowWidth, int windowHeight)
+    {
+        var scale = MathF.Min(windowWidth / (float)LogicalWidth, windowHeight / (float)LogicalHeight);
+        return (Math.Max(1, (int)MathF.Round(LogicalWidth * scale)), Math.Max(1, (int)MathF.Round(LogicalHeight * scale)));
+    }
+
+    /// <summary>Makes the canvas as large as the window's picture, when it is not already.</summary>
+    private void FitCanvas()
+    {
+        var size = CanvasSizeFor(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        if (size == canvasSize) return;
+        if (canvasSize != default) Raylib.UnloadRenderTexture(canvas);
+        canvas = Raylib.LoadRenderTexture(size.Width, size.Height);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        canvasSize = size;
+    }
+
+    /// <summary>Starts drawing a frame onto the canvas (resized first if the window was).</summary>
     public void BeginFrame()
     {
+        FitCanvas();
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(Color.Black);
     }
 
     /// <summary>
-    /// Finishes the canvas, optionally saves it as a PNG (the exact pixels the player sees at
-    /// logical size), and presents it letterboxed in the window.
+    /// Finishes the canvas, optionally saves it as a PNG (the exact pixels the player sees, at the
+    /// picture's size in the window), and presents it letterboxed in the window.
     /// </summary>
     public bool EndFrame(string? screenshotPath = null)
     {
@@ -116,8 +172,11 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var box = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Where screen points are pixels, on whole pixels at the canvas's own size: shown one to one.
+        if (Raylib.GetRenderWidth() == Raylib.GetScreenWidth())
+            box = new Rectangle(MathF.Round(box.X), MathF.Round(box.Y), canvasSize.Width, canvasSize.Height);
         // Render targets are stored bottom-up; a negative source height flips them.
-        var source = new Rectangle(0, 0, LogicalWidth, -LogicalHeight);
+        var source = new Rectangle(0, 0, canvasSize.Width, -canvasSize.Height);
         Raylib.DrawTexturePro(canvas.Texture, source, box, Vector2.Zero, 0, Color.White);
         Raylib.EndDrawing();
         return saved;

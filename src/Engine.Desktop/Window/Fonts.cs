@@ -41,18 +41,25 @@ public sealed class Fonts
         return fonts;
     }
 
+    private static readonly int[] codepoints = Enumerable.Range(32, 95).Concat("é€→★…×÷".EnumerateRunes().Select(r => r.Value)).ToArray();
+
     private static (Font, string?) LoadFirst(string[] candidates)
     {
-        int[] codepoints = Enumerable.Range(32, 95).Concat("é€→★…×÷".EnumerateRunes().Select(r => r.Value)).ToArray();
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font)) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, path);
+            if (LoadFace(path, AtlasSize) is { } font) return (font, path);
         }
         return (Raylib.GetFontDefault(), null);
+    }
+
+    /// <summary>The game's characters of the face in <paramref name="path"/> rasterised at <paramref name="pixelSize"/>, filtered; null when it will not load.</summary>
+    internal static Font? LoadFace(string path, int pixelSize)
+    {
+        var font = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font)) return null;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     internal void Unload()

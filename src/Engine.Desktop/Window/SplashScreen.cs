@@ -20,6 +20,16 @@ public static class SplashScreen
 
     public static void Draw(Fonts fonts, string title, string tagline, float seconds)
     {
+        // Laid out in logical pixels, spread over the canvas whatever its size.
+        var scale = Rlgl.GetFramebufferWidth() / (float)DesktopWindow.LogicalWidth;
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1);
+        DrawCard(fonts, title, tagline, seconds);
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawCard(Fonts fonts, string title, string tagline, float seconds)
+    {
         const int w = DesktopWindow.LogicalWidth, h = DesktopWindow.LogicalHeight;
         Raylib.DrawRectangleGradientV(0, 0, w, h * 3 / 5, Sky, SkyLow);
         Raylib.DrawRectangle(0, h * 3 / 5, w, h * 2 / 5, Grass);

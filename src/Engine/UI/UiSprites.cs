@@ -17,7 +17,7 @@ public static class UiSprites
     public const int PanelEdgeWidth = 2;
 
     private static readonly Color white = new(1, 1, 1, 1);
-    private static Sprite? panel, pill, disc;
+    private static Sprite? panel, pill, disc, largeDisc;
 
     /// <summary>The panel: fill, edge and corner radius as above.</summary>
     public static Sprite Panel => panel ??= RoundedRect("UI/Panel", 48, 48, PanelRadius, PanelFill, PanelEdge, PanelEdgeWidth);
@@ -28,18 +28,32 @@ public static class UiSprites
     /// <summary>A white disc for round buttons, badges and knobs (tint it with the image's colour).</summary>
     public static Sprite Disc => disc ??= RoundedRect("UI/Disc", 64, 64, 32, white);
 
+    /// <summary>A white disc for shapes drawn hundreds of units across (a small disc stretched that far shows a blurred rim).</summary>
+    public static Sprite LargeDisc => largeDisc ??= RoundedRect("UI/LargeDisc", 256, 256, 128, white);
+
     /// <summary>
     /// A <paramref name="width"/> x <paramref name="height"/> rectangle with corners of
     /// <paramref name="radius"/> pixels, filled with <paramref name="fill"/> and ringed inside its
     /// outline by <paramref name="edgeWidth"/> pixels of <paramref name="edge"/>; anti-aliased, its
     /// border set to the corners so it slices cleanly.
     /// </summary>
-    public static Sprite RoundedRect(string name, int width, int height, float radius, Color fill, Color edge = default, float edgeWidth = 0)
+    public static Sprite RoundedRect(string name, int width, int height, float radius, Color fill, Color edge = default, float edgeWidth = 0) =>
+        RoundedRect(name, width, height, radius, fill, edge, edgeWidth, SpriteResolution.Scale);
+
+    /// <summary>As above, painted <paramref name="scale"/> times as fine (sizes stay in UI units).</summary>
+    public static Sprite RoundedRect(string name, int width, int height, float radius, Color fill, Color edge, float edgeWidth, float scale)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Sprite \"{name}\" needs a positive size, not {width}x{height}.");
         if (!(radius >= 0) || radius > Math.Min(width, height) / 2f)
             throw new ArgumentOutOfRangeException(nameof(radius), radius, $"Sprite \"{name}\": a corner radius runs from 0 to half the shorter side.");
         if (!(edgeWidth >= 0)) throw new ArgumentOutOfRangeException(nameof(edgeWidth), edgeWidth, $"Sprite \"{name}\": an edge width is 0 or more.");
+        if (scale != 1)
+        {
+            var pixelWidth = Math.Max(1, (int)MathF.Round(width * scale));
+            var pixelHeight = Math.Max(1, (int)MathF.Round(height * scale));
+            var fine = RoundedRect(name, pixelWidth, pixelHeight, Math.Min(radius * scale, Math.Min(pixelWidth, pixelHeight) / 2f), fill, edge, edgeWidth * scale, 1);
+            return new Sprite(name, pixelWidth, pixelHeight, fine.Pixels) { Border = fine.Border, PixelsPerUnit = scale, Repaint = Again };
+        }
         var pixels = new byte[width * height * 4];
         var half = new Vector2(width, height) / 2;
         var inner = half - new Vector2(radius);
@@ -62,7 +76,9 @@ public static class UiSprites
             }
         }
         var corner = Math.Min((int)MathF.Ceiling(radius + edgeWidth / 2), Math.Min(width, height) / 2);
-        return new Sprite(name, width, height, pixels) { Border = SpriteBorder.All(corner) };
+        return new Sprite(name, width, height, pixels) { Border = SpriteBorder.All(corner), Repaint = Again };
+
+        Sprite Again(float other) => RoundedRect(name, width, height, radius, fill, edge, edgeWidth, other);
     }
 
     private static Color Mix(Color a, Color b, float t) =>

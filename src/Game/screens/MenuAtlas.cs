@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 using Modules.ResourcePool;
@@ -48,8 +49,46 @@ public static class MenuAtlas
     /// <summary>Registers <paramref name="name"/> in the atlas, painting it with <paramref name="paint"/> on the first call only.</summary>
     internal static void Register(string name, Func<Sprite> paint)
     {
-        if (!painted.TryGetValue(name, out var sprite)) painted[name] = sprite = paint();
+        if (!painted.TryGetValue(name, out var sprite))
+        {
+            painted[name] = sprite = paint();
+            if (PaintAhead) PaintInBackground(sprite);
+        }
         Resources.RegisterSprite(Path(name), sprite);
+    }
+
+    /// <summary>
+    /// When on, each sprite registered from then on is queued for a worker thread that paints the
+    /// queue in order, so the frames do not wait for them; a frame that needs one the worker has
+    /// not reached paints that one itself. One worker, below normal priority: the drawing keeps the
+    /// other cores.
+    /// </summary>
+    public static bool PaintAhead { get; set; }
+
+    private static readonly ConcurrentQueue<Sprite> toPaint = new();
+    private static int workerRunning;
+
+    private static void PaintInBackground(Sprite sprite)
+    {
+        if (!sprite.HasPixels) return;
+        toPaint.Enqueue(sprite);
+        if (Interlocked.Exchange(ref workerRunning, 1) == 0)
+            new Thread(PaintQueued) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sprite painter" }.Start();
+    }
+
+    private static void PaintQueued()
+    {
+        while (true)
+        {
+            while (toPaint.TryDequeue(out var sprite))
+            {
+                // A painter that fails keeps its error for the frame that draws the sprite, which reports it.
+                try { _ = sprite.Pixels; } catch (Exception) { }
+            }
+            Volatile.Write(ref workerRunning, 0);
+            // One queued between the last look and the flag dropping has no other worker coming.
+            if (toPaint.IsEmpty || Interlocked.Exchange(ref workerRunning, 1) != 0) return;
+        }
     }
 
     private static string Path(string name) => ResourcePool.ATLAS_DIR + AtlasID.MenuAtlas + "/" + name;
@@ -81,7 +120,7 @@ public static class MenuAtlas
     }
 
     // A flag on its pole: the battles, and the coins of the menu.
-    private static bool IsFlag(Vector2 p)
+    internal static bool IsFlag(Vector2 p)
     {
         var pole = InBox(p, new Vector2(-0.62f, -0.02f), new Vector2(0.07f, 0.92f), 0.05f);
         // The cloth waves a little along its length.

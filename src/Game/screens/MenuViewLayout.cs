@@ -17,7 +17,7 @@ internal static class MenuViewLayout
     {
         var rect = ScreenKit.Root(root);
         ScreenKit.Backdrop(rect, ScreenKit.Sky);
-        var hills = ScreenKit.Picture(rect, "Hills", ScreenKit.Bottom, new(0, 120), new(900, 520), UiSprites.Disc, Palette.GrassDark);
+        var hills = ScreenKit.Picture(rect, "Hills", ScreenKit.Bottom, new(0, 120), new(900, 520), UiSprites.LargeDisc, Palette.GrassDark);
         hills.Transform.LocalScale = new Vector3(1, 0.6f, 1);
         ScreenKit.Picture(rect, "Ground", ScreenKit.Bottom, new(0, 100), new(540, 200), null, Palette.Grass);
 
@@ -108,9 +108,9 @@ internal static class MenuViewLayout
             // An island of the chapter's ground with a blue flag on it; a tap opens the map.
             var island = ScreenKit.Picture(page, $"Chapter{i + 1}", ScreenKit.Centre, new(0, 90), new(400, 300), UiSprites.Disc, Palette.White with { A = 0 });
             island.RaycastTarget = true;
-            var ground = ScreenKit.Picture(island.Transform, "Ground", ScreenKit.Centre, new(0, -40), new(380, 200), UiSprites.Disc, ScreenKit.ChapterGrounds[i]);
+            var ground = ScreenKit.Picture(island.Transform, "Ground", ScreenKit.Centre, new(0, -40), new(380, 200), UiSprites.LargeDisc, ScreenKit.ChapterGrounds[i]);
             ground.Transform.LocalScale = new Vector3(1, 0.8f, 1);
-            ScreenKit.Picture(island.Transform, "Shade", ScreenKit.Centre, new(0, -90), new(300, 60), UiSprites.Disc, new Color(0, 0, 0, 0.12f));
+            ScreenKit.Picture(island.Transform, "Shade", ScreenKit.Centre, new(0, -90), new(300, 60), UiSprites.LargeDisc, new Color(0, 0, 0, 0.12f));
             ScreenKit.Picture(island.Transform, "Flag", ScreenKit.Centre, new(10, 50), new(170, 170), MenuAtlas.Get(MenuAtlas.Flag), Palette.Blue);
             ScreenKit.Label(island.Transform, "MapHint", ScreenKit.Bottom, new(0, 4), new(360, 36), "Tap to see the map", 22);
             items[i] = island.SceneObject.AddComponent<Button>();

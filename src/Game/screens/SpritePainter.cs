@@ -28,8 +28,31 @@ internal static class SpritePainter
 {
     public static readonly Color Clear = new(0, 0, 0, 0);
 
-    /// <summary>A <paramref name="size"/> square sprite, each pixel sampled <paramref name="samples"/> x <paramref name="samples"/> times.</summary>
-    public static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store = PixelStore.Rounded, int border = 0)
+    /// <summary>
+    /// A <paramref name="size"/> square sprite (in UI units, painted at <see cref="SpriteResolution.Scale"/>
+    /// pixels a unit), each pixel sampled <paramref name="samples"/> x <paramref name="samples"/> times.
+    /// Painted on first use, or read from the <see cref="SpriteCache"/> when an earlier run painted it;
+    /// it can be painted again at another scale.
+    /// </summary>
+    public static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store = PixelStore.Rounded, int border = 0) =>
+        Paint(name, size, samples, colorAt, store, border, SpriteResolution.Scale);
+
+    private static Sprite Paint(string name, int size, int samples, Func<Vector2, Color> colorAt, PixelStore store, int border, float scale)
+    {
+        var pixels = Math.Max(1, (int)MathF.Round(size * scale));
+        // Finer pixels need fewer samples each for the same smoothness on screen (never fewer than two a side).
+        var pixelSamples = Math.Min(samples, Math.Max(2, (int)MathF.Ceiling(samples * size / (float)pixels)));
+        var key = SpriteCache.Key(name, pixels, pixelSamples, (int)store);
+        return new Sprite(name, pixels, pixels, () => SpriteCache.LoadOrPaint(SpriteCache.Folder, key, pixels, pixels, () => PaintPixels(pixels, pixelSamples, colorAt, store)))
+        {
+            Border = SpriteBorder.All(Math.Min(pixels / 2, (int)MathF.Round(border * pixels / (float)size))),
+            PixelsPerUnit = scale,
+            Repaint = other => Paint(name, size, samples, colorAt, store, border, other),
+        };
+    }
+
+    /// <summary>The pixels of a <paramref name="size"/> square picture, each the mean of its samples.</summary>
+    internal static byte[] PaintPixels(int size, int samples, Func<Vector2, Color> colorAt, PixelStore store)
     {
         var pixels = new byte[size * size * 4];
         var count = samples * samples;
@@ -45,7 +68,7 @@ internal static class SpritePainter
             }
             Store(pixels.AsSpan((y * size + x) * 4, 4), sum, count, store);
         }
-        return new Sprite(name, size, size, pixels) { Border = SpriteBorder.All(border) };
+        return pixels;
     }
 
     /// <summary>A white shape on a clear white ground, for the images to tint.</summary>

@@ -44,15 +44,19 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         canvas = Ui.Canvas().Transform;
     }
 
-    /// <summary>Draws the live canvases on black and gives a reader of the picture (x, y from the bottom left).</summary>
-    private Func<int, int, (int R, int G, int B)> Draw()
+    /// <summary>
+    /// Draws the live canvases on black into a target <paramref name="scale"/> times the logical size
+    /// and gives a reader of the picture in logical pixels (x, y from the bottom left).
+    /// </summary>
+    private Func<int, int, (int R, int G, int B)> Draw(int scale = 1)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         var window = fixture.Window;
         Host.Step();
         using var sprites = new SpriteTextures();
         using var drawer = new RaylibUiDrawer(window.Fonts, sprites);
-        var target = Raylib.LoadRenderTexture(DesktopWindow.LogicalWidth, DesktopWindow.LogicalHeight);
+        int width = DesktopWindow.LogicalWidth * scale, height = DesktopWindow.LogicalHeight * scale;
+        var target = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         drawer.Draw();
@@ -60,17 +64,17 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         // A render target is stored bottom row first: image row y is the UI's y.
         var picture = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        var pixels = new (int, int, int)[DesktopWindow.LogicalWidth * DesktopWindow.LogicalHeight];
+        var pixels = new (int, int, int)[width * height];
         alphas = new byte[pixels.Length];
-        for (var y = 0; y < DesktopWindow.LogicalHeight; y++)
-            for (var x = 0; x < DesktopWindow.LogicalWidth; x++)
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
             {
                 var c = Raylib.GetImageColor(picture, x, y);
-                pixels[y * DesktopWindow.LogicalWidth + x] = (c.R, c.G, c.B);
-                alphas[y * DesktopWindow.LogicalWidth + x] = c.A;
+                pixels[y * width + x] = (c.R, c.G, c.B);
+                alphas[y * width + x] = c.A;
             }
         Raylib.UnloadImage(picture);
-        return (x, y) => pixels[y * DesktopWindow.LogicalWidth + x];
+        return (x, y) => pixels[y * scale * width + x * scale];
     }
 
     private Image Block(Transform parent, Vector2 at, Vector2 size, Color color)
@@ -89,6 +93,26 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         Assert.Equal((255, 0, 0), px(30, 920));
         Assert.Equal((0, 0, 255), px(30, 40));
         Assert.Equal((0, 0, 0), px(30, 80));
+    }
+
+    [SkippableFact]
+    public void ACanvasTwiceTheSizeDrawsTheSameUiAtTwiceThePixels()
+    {
+        Block(canvas, new Vector2(10, 900), new Vector2(40, 40), new Color(1, 0, 0, 1));
+        // A sliced panel from a sprite painted twice as fine: its corners keep their size in units.
+        var fine = UiSprites.RoundedRect("fine", 48, 48, 16, White, default, 0, 2);
+        var panel = Ui.Image(canvas, "Panel", new Vector2(100, 100), new Vector2(300, 200));
+        panel.Sprite = fine;
+        panel.Type = ImageType.Sliced;
+        var px = Draw(scale: 2);
+        Assert.Equal((255, 0, 0), px(11, 901));
+        Assert.Equal((255, 0, 0), px(49, 939));
+        Assert.Equal((0, 0, 0), px(51, 941));
+        // The corner is rounded over 16 units, not 32: clear at the very corner, filled 6 units in along
+        // the diagonal (outside a corner of 32).
+        Assert.Equal((0, 0, 0), px(100, 100));
+        Assert.Equal((255, 255, 255), px(106, 106));
+        Assert.Equal((255, 255, 255), px(250, 200));
     }
 
     [SkippableFact]
@@ -190,14 +214,16 @@ public sealed class UiDrawingTests : EngineTest, IClassFixture<UiWindow>
         Assert.Equal((255, 255, 255), px(260, 110));
     }
 
-    [SkippableFact]
-    public void CentredTextIsMeasuredAsItIsDrawn()
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(2)] // from an atlas rasterised for twice the size, placed by the measuring atlas's advances
+    public void CentredTextIsMeasuredAsItIsDrawn(int scale)
     {
         var label = Ui.Element(canvas, "Label", new Vector2(20, 400), new Vector2(500, 80)).SceneObject.AddComponent<Text>();
         label.Value = "Take the <b>flags</b> WWW";
         label.FontSize = 40;
         label.Alignment = TextAnchor.MiddleCenter;
-        var px = Draw();
+        var px = Draw(scale);
         int left = int.MaxValue, right = -1;
         for (var y = 400; y < 480; y++)
             for (var x = 0; x < 540; x++)

@@ -21,4 +21,25 @@ public class LetterboxTests
     [InlineData(1080, 1920, 1280, 984, 553, 984)]     // a panel takes 40 pixels of the height
     public void AWindowTooBigForTheWorkAreaShrinksToFitKeepingItsShape(int w, int h, int areaW, int areaH, int fitW, int fitH) =>
         Assert.Equal((fitW, fitH), DesktopWindow.FitInside(w, h, areaW, areaH));
+
+    [Theory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(1080, 1920, 1080, 1920)]   // twice the size: a canvas of twice the pixels, not an enlarged one
+    [InlineData(2000, 1920, 1080, 1920)]   // bars left and right are not canvas
+    [InlineData(1000, 1000, 562, 1000)]    // a picture of fractional size: whole pixels, the shape kept
+    [InlineData(270, 480, 270, 480)]       // smaller than logical: fewer pixels
+    [InlineData(1, 1, 1, 1)]
+    public void TheCanvasHasThePixelsOfThePictureInTheWindow(int w, int h, int canvasW, int canvasH) =>
+        Assert.Equal((canvasW, canvasH), DesktopWindow.CanvasSizeFor(w, h));
+
+    [Theory]
+    [InlineData(10f, 0)]      // small text shrinks from the smallest atlas
+    [InlineData(16f, 0)]
+    [InlineData(16.5f, 1)]    // a hair larger takes the next: glyphs are never enlarged
+    [InlineData(28f, 2)]      // body text at 540x960 (22-24 em)
+    [InlineData(56f, 4)]      // the same on a window twice as large
+    [InlineData(96f, 5)]
+    [InlineData(1000f, 8)]    // beyond the largest: the largest, enlarged
+    public void TextIsDrawnFromTheSmallestAtlasAtLeastTheSizeShown(float pixels, int step) =>
+        Assert.Equal(UiFont.AtlasSizes[step], UiFont.AtlasSizes[UiFont.AtlasFor(pixels)]);
 }

@@ -50,4 +50,31 @@ public sealed class SpritePainterTests
         RankSprites.RegisterAll();
         Assert.Same(first, MenuAtlas.Get(name));
     }
+
+    [Fact]
+    public void Painting_ahead_paints_off_the_calling_thread_and_keeps_a_painters_error_for_the_frame_that_draws_it()
+    {
+        var caller = Environment.CurrentManagedThreadId;
+        var painter = -1;
+        var painted = new ManualResetEventSlim();
+        MenuAtlas.PaintAhead = true;
+        try
+        {
+            MenuAtlas.Register("test_ahead", () => new Sprite("test_ahead", 1, 1, () =>
+            {
+                painter = Environment.CurrentManagedThreadId;
+                painted.Set();
+                return new byte[4];
+            }));
+            MenuAtlas.Register("test_broken", () => new Sprite("test_broken", 1, 1, () => throw new InvalidDataException("broken painter")));
+            Assert.True(painted.Wait(TimeSpan.FromSeconds(10)), "nothing was painted ahead");
+        }
+        finally
+        {
+            MenuAtlas.PaintAhead = false;
+        }
+        Assert.NotEqual(caller, painter);
+        Assert.Equal(new byte[4], MenuAtlas.Get("test_ahead")!.Pixels);
+        Assert.Throws<InvalidDataException>(() => MenuAtlas.Get("test_broken")!.Pixels);
+    }
 }
