@@ -3,6 +3,7 @@ using Engine;
 using Data.Manager;
 using Modules.AI;
 using Modules.Patterns;
+using System.Runtime.InteropServices;
 
 namespace Runtime;
 
@@ -213,7 +214,7 @@ public sealed partial class MissionDriver
 
         var next = ChooseGoal(here, gold);
         // While outreaching units stand (and may turn), the safe ground changes: plan every time.
-        if (dangers.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
+        if (dangers.Count > 0 || strikes.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
         {
             goal = next;
             PlanPath(here, goal.Spot);
@@ -355,7 +356,7 @@ public sealed partial class MissionDriver
         var bestDistance = within * within;
         foreach (var u in units)
         {
-            if (u.GetFaction() != Faction.Red || !u.IsAttackable()) continue;
+            if (u.GetFaction() != Faction.Red || !u.IsAttackable() || Airborne(u)) continue;
             if (outreaching is { } o && Outreaches(u) != o) continue;
             var d = Vector3.DistanceSquared(u.Transform.Position, here);
             if (d < bestDistance) (best, bestDistance) = (u, d);
@@ -365,8 +366,38 @@ public sealed partial class MissionDriver
 
     private GroundUnit? NearestDanger(Vector3 here) => NearestRed(here, float.PositiveInfinity, outreaching: true);
 
-    // Sees farther than the commander can stand off and shoot.
-    private static bool Outreaches(GroundUnit unit) => unit._ActorData.ViewDistance >= FiringDistance;
+    // Sees farther than the commander can stand off and shoot. Strike units are not kept out of
+    // by their view: their countdown leaves time to walk out from under the strike once it is aimed.
+    private static bool Outreaches(GroundUnit unit) => unit is not StrikeUnit && unit._ActorData.ViewDistance >= FiringDistance;
+
+    /// <summary>
+    /// Around the point a red bomber's run drops its bombs (each falls within 2 m of it and
+    /// blasts 2.5 m about), and the point a red warhead is aimed at (it blasts 7 m about): the
+    /// ground kept clear while the strike is on its way, with a margin.
+    /// </summary>
+    private const float BombReach = 7.5f;
+    private const float WarheadReach = 11f;
+
+    /// <summary>Ground a red strike on its way will blast.</summary>
+    private readonly record struct Strike(Vector3 At, float Reach);
+
+    private readonly List<Strike> strikes = [];
+    private readonly List<Strike> drawnStrikes = [];
+
+    // The bombs fall at the run's point 3, from take-off until the bomber has left the drop; a
+    // warhead's aim is marked until it bursts (a silo shot down mid-launch still fires it).
+    private static Strike? Incoming(StrikeUnit unit) => unit switch
+    {
+        Bomber { _BomberState: BomberState.Marching or BomberState.Fire, _BombingPath: { Count: Bomber.PathPointCount } run } =>
+            new Strike(Flat(run.GetPoint(3)), BombReach),
+        Nuclear { _AimVFX: { } marker } when marker.SceneObject.ActiveSelf => new Strike(Flat(marker.Transform.Position), WarheadReach),
+        _ => null,
+    };
+
+    private static bool InStrike(Strike strike, Vector3 point) => Flat(point - strike.At).LengthSquared() < strike.Reach * strike.Reach;
+
+    // A bomber in the air is out of the commander's reach.
+    private static bool Airborne(GroundUnit unit) => unit is Bomber { _BomberState: not BomberState.Idle };
 
     private static Vector3 Aim(GroundUnit unit) => Flat((unit._RotTransform ?? unit.Transform).Forward);
 
@@ -387,6 +418,8 @@ public sealed partial class MissionDriver
     {
         foreach (var d in dangers)
             if (InDanger(d, point)) return true;
+        foreach (var s in strikes)
+            if (InStrike(s, point)) return true;
         return false;
     }
 
@@ -395,16 +428,33 @@ public sealed partial class MissionDriver
     private void MarkDangers()
     {
         dangers.Clear();
+        strikes.Clear();
         foreach (var u in units)
-            if (u.GetFaction() == Faction.Red && u.IsAttackable() && Outreaches(u)) dangers.Add(u);
-        if (grid == null || (!rescanned && SameViews())) return;
+        {
+            if (u.GetFaction() != Faction.Red) continue;
+            if (u.IsAttackable() && Outreaches(u)) dangers.Add(u);
+            if (u is StrikeUnit striker && Incoming(striker) is { } strike) strikes.Add(strike);
+        }
+        if (grid == null || (!rescanned && SameViews() && CollectionsMarshal.AsSpan(strikes).SequenceEqual(CollectionsMarshal.AsSpan(drawnStrikes)))) return;
         rescanned = false;
         views.Clear();
         foreach (var d in dangers) views.Add(new View(d, d.Transform.Position, Aim(d)));
+        drawnStrikes.Clear();
+        drawnStrikes.AddRange(strikes);
         for (var z = 0; z < grid.Depth; z++)
         for (var x = 0; x < grid.Width; x++)
             grid.SetWalkable(x, z, scanned[z * grid.Width + x]);
         foreach (var d in dangers) CloseView(grid, d);
+        foreach (var s in strikes) CloseStrike(grid, s);
+    }
+
+    private static void CloseStrike(WalkableGrid grid, Strike strike)
+    {
+        var (x0, z0) = CellBelow(grid, strike.At - new Vector3(strike.Reach, 0, strike.Reach));
+        var (x1, z1) = CellBelow(grid, strike.At + new Vector3(strike.Reach, 0, strike.Reach));
+        for (var z = Math.Max(z0, 0); z <= Math.Min(z1 + 1, grid.Depth - 1); z++)
+        for (var x = Math.Max(x0, 0); x <= Math.Min(x1 + 1, grid.Width - 1); x++)
+            if (InStrike(strike, grid.NodePosition(x, z))) grid.SetWalkable(x, z, false);
     }
 
     // Blocks the cells within the unit's reach that lie in its view.
