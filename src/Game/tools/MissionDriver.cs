@@ -133,7 +133,7 @@ public sealed partial class MissionDriver
 
     private static string Fmt(Vector3 v) => $"({v.X:F1}, {v.Z:F1})";
 
-    private enum GoalKind { None, Dig, Recruit, PayFlag, Engage, Wait }
+    private enum GoalKind { None, Dig, Recruit, PayFlag, Engage, Wait, Escape }
 
     private readonly record struct Goal(GoalKind Kind, Vector3 Spot, object? Target);
 
@@ -212,6 +212,12 @@ public sealed partial class MissionDriver
         var here = player.Transform.Position;
         var gold = Singleton<MissionDataManager>.Instance.CurrentMission?.GoldsNum ?? 0;
 
+        // Under a red strike on its way: out from under it first, by the way EscapeFrom found.
+        if (EscapeFrom(here) is { } away)
+        {
+            goal = new Goal(GoalKind.Escape, away, null);
+            return;
+        }
         var next = ChooseGoal(here, gold);
         // While outreaching units stand (and may turn), the safe ground changes: plan every time.
         if (dangers.Count > 0 || strikes.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
@@ -414,14 +420,7 @@ public sealed partial class MissionDriver
         return cos >= MathF.Cos((unit._ViewAngle * 0.5f + DangerAngleMargin) * MathF.PI / 180f);
     }
 
-    private bool Seen(Vector3 point)
-    {
-        foreach (var d in dangers)
-            if (InDanger(d, point)) return true;
-        foreach (var s in strikes)
-            if (InStrike(s, point)) return true;
-        return false;
-    }
+    private bool Seen(Vector3 point) => InView(point) || UnderStrike(point);
 
     // Blocks the ground the outreaching red units see, over the last scan of what stands there;
     // redrawn only when a view moved, turned, came or went, or the scan changed.
@@ -445,16 +444,61 @@ public sealed partial class MissionDriver
         for (var x = 0; x < grid.Width; x++)
             grid.SetWalkable(x, z, scanned[z * grid.Width + x]);
         foreach (var d in dangers) CloseView(grid, d);
-        foreach (var s in strikes) CloseStrike(grid, s);
+        foreach (var s in strikes) MarkStrike(grid, s, open: false);
     }
 
-    private static void CloseStrike(WalkableGrid grid, Strike strike)
+    // Closes the cells a strike will blast, or opens them again as far as the scan and the
+    // outreaching units' views leave them free.
+    private void MarkStrike(WalkableGrid grid, Strike strike, bool open)
     {
         var (x0, z0) = CellBelow(grid, strike.At - new Vector3(strike.Reach, 0, strike.Reach));
         var (x1, z1) = CellBelow(grid, strike.At + new Vector3(strike.Reach, 0, strike.Reach));
         for (var z = Math.Max(z0, 0); z <= Math.Min(z1 + 1, grid.Depth - 1); z++)
         for (var x = Math.Max(x0, 0); x <= Math.Min(x1 + 1, grid.Width - 1); x++)
-            if (InStrike(strike, grid.NodePosition(x, z))) grid.SetWalkable(x, z, false);
+        {
+            var node = grid.NodePosition(x, z);
+            if (InStrike(strike, node)) grid.SetWalkable(x, z, open && scanned[z * grid.Width + x] && !InView(node));
+        }
+    }
+
+    private bool InView(Vector3 point)
+    {
+        foreach (var d in dangers)
+            if (InDanger(d, point)) return true;
+        return false;
+    }
+
+    // Standing under a strike, the grid is closed round the commander: the nearest spot just
+    // outside the strike's reach that a path within it leads to (round the walls, not through
+    // them), that path planned; none when the commander stands clear of every strike.
+    private Vector3? EscapeFrom(Vector3 here)
+    {
+        if (grid == null || search == null || !UnderStrike(here)) return null;
+        foreach (var s in strikes) MarkStrike(grid, s, open: true);
+        Vector3? best = null;
+        path.Clear();
+        waypoint = 0;
+        if (grid.TryGetNearestWalkable(here, out var sx, out var sz))
+            foreach (var s in strikes)
+            for (var step = 0; step < FlankSteps; step++)
+            {
+                var angle = step * MathF.Tau / FlankSteps;
+                var spot = s.At + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (s.Reach + 2 * cellSize);
+                if (Seen(spot) || !grid.TryGetCell(spot, out var gx, out var gz) || !grid.IsWalkable(gx, gz)) continue;
+                if (!search.FindPath(sx, sz, gx, gz, probe) || (best != null && probe.Count >= path.Count)) continue;
+                best = spot;
+                path.Clear();
+                path.AddRange(probe);
+            }
+        foreach (var s in strikes) MarkStrike(grid, s, open: false);
+        return best;
+    }
+
+    private bool UnderStrike(Vector3 point)
+    {
+        foreach (var s in strikes)
+            if (InStrike(s, point)) return true;
+        return false;
     }
 
     // Blocks the cells within the unit's reach that lie in its view.
@@ -593,6 +637,7 @@ public sealed partial class MissionDriver
         {
             // In range and out of every outreaching unit's view: face the enemy and stand; the
             // commander fires at what it sees.
+            WatchHits(foe);
             var toEnemy = Flat(foe.Transform.Position - here);
             if (Facing(player, toEnemy)) Stick(Vector2.Zero);
             else Push(player, toEnemy, TurnStrength);
@@ -635,14 +680,16 @@ public sealed partial class MissionDriver
     // How near the commander stands to shoot the unit: nearer while its shots do not tell.
     private float FiringReach(GroundUnit foe)
     {
-        if (foe != shotAt)
-        {
-            (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
-            return FiringDistance;
-        }
+        if (foe != shotAt) (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
+        return FiringDistance - closeIn;
+    }
+
+    // Standing to shoot the unit: the time without a hit counts (not the way there, on which the
+    // commander does not face it), and steps the commander closer.
+    private void WatchHits(GroundUnit foe)
+    {
         if (foe._ActorData.RemainingHealth < shotHealth) (shotHealth, shotFor) = (foe._ActorData.RemainingHealth, 0);
         else if ((shotFor += frameSeconds) > NoHitSeconds) (shotFor, closeIn) = (0, Math.Min(closeIn + CloseInStep, MaxCloseIn));
-        return FiringDistance - closeIn;
     }
 
     /// <summary>Standing to shoot this long without the target losing health: step closer by <see cref="CloseInStep"/>.</summary>
