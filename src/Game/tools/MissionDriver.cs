@@ -378,11 +378,11 @@ public sealed partial class MissionDriver
 
     /// <summary>
     /// Around the point a red bomber's run drops its bombs (each falls within 2 m of it and
-    /// blasts 2.5 m about), and the point a red warhead is aimed at (it blasts 7 m about): the
-    /// ground kept clear while the strike is on its way, with a margin.
+    /// blasts a box some 2.5 m about), and the point a red warhead is aimed at (its blast box
+    /// reaches over 12 m at its corners): the ground kept clear while the strike is on its way.
     /// </summary>
     private const float BombReach = 7.5f;
-    private const float WarheadReach = 11f;
+    private const float WarheadReach = 14f;
 
     /// <summary>Ground a red strike on its way will blast.</summary>
     private readonly record struct Strike(Vector3 At, float Reach);

@@ -105,7 +105,9 @@ public static class StrikeTemplates
         parts.RecruitPoint.Transform.LocalPosition = new Vector3(0, 0, -3.6f); // clear of the nose
 
         var bomber = root.AddComponent<Bomber>();
-        Wire(bomber, TroopIds.Bomber, parts, t, new Vector3(0, 3.4f, 0));
+        // The countdown well over the status bar (2.6): with the bar's health label showing, a
+        // tag just above it read as one jumble of digits.
+        Wire(bomber, TroopIds.Bomber, parts, t, new Vector3(0, 4.4f, 0));
         bomber._LandingAnchor = landing;
         bomber._BombingPath = path;
         bomber._JetEffect = jet;
