@@ -42,7 +42,7 @@ public sealed class MissionShortcutTests
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", "1-1", "--showcase"]));
 
     [Theory]
-    [InlineData("2-5", "--mission 2-5: Missions/Mission_2_5: there is no such mission file.")]
+    [InlineData("3-1", "--mission 3-1: Missions/Mission_3_1: there is no such mission file.")]
     [InlineData("9-1", "--mission needs a chapter and a mission like 1-3")]
     public async Task TheGameRefusesAMissionItCannotStartWithExitCodeTwo(string value, string message)
     {
