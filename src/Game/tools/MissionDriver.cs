@@ -3,6 +3,7 @@ using Engine;
 using Data.Manager;
 using Modules.AI;
 using Modules.Patterns;
+using System.Runtime.InteropServices;
 
 namespace Runtime;
 
@@ -132,7 +133,7 @@ public sealed partial class MissionDriver
 
     private static string Fmt(Vector3 v) => $"({v.X:F1}, {v.Z:F1})";
 
-    private enum GoalKind { None, Dig, Recruit, PayFlag, Engage, Wait }
+    private enum GoalKind { None, Dig, Recruit, PayFlag, Engage, Wait, Escape }
 
     private readonly record struct Goal(GoalKind Kind, Vector3 Spot, object? Target);
 
@@ -211,9 +212,15 @@ public sealed partial class MissionDriver
         var here = player.Transform.Position;
         var gold = Singleton<MissionDataManager>.Instance.CurrentMission?.GoldsNum ?? 0;
 
+        // Under a red strike on its way: out from under it first, by the way EscapeFrom found.
+        if (EscapeFrom(here) is { } away)
+        {
+            goal = new Goal(GoalKind.Escape, away, null);
+            return;
+        }
         var next = ChooseGoal(here, gold);
         // While outreaching units stand (and may turn), the safe ground changes: plan every time.
-        if (dangers.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
+        if (dangers.Count > 0 || strikes.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
         {
             goal = next;
             PlanPath(here, goal.Spot);
@@ -355,7 +362,7 @@ public sealed partial class MissionDriver
         var bestDistance = within * within;
         foreach (var u in units)
         {
-            if (u.GetFaction() != Faction.Red || !u.IsAttackable()) continue;
+            if (u.GetFaction() != Faction.Red || !u.IsAttackable() || Airborne(u)) continue;
             if (outreaching is { } o && Outreaches(u) != o) continue;
             var d = Vector3.DistanceSquared(u.Transform.Position, here);
             if (d < bestDistance) (best, bestDistance) = (u, d);
@@ -365,8 +372,38 @@ public sealed partial class MissionDriver
 
     private GroundUnit? NearestDanger(Vector3 here) => NearestRed(here, float.PositiveInfinity, outreaching: true);
 
-    // Sees farther than the commander can stand off and shoot.
-    private static bool Outreaches(GroundUnit unit) => unit._ActorData.ViewDistance >= FiringDistance;
+    // Sees farther than the commander can stand off and shoot. Strike units are not kept out of
+    // by their view: their countdown leaves time to walk out from under the strike once it is aimed.
+    private static bool Outreaches(GroundUnit unit) => unit is not StrikeUnit && unit._ActorData.ViewDistance >= FiringDistance;
+
+    /// <summary>
+    /// Around the point a red bomber's run drops its bombs (each falls within 2 m of it and
+    /// blasts a box some 2.5 m about), and the point a red warhead is aimed at (its blast box
+    /// reaches over 12 m at its corners): the ground kept clear while the strike is on its way.
+    /// </summary>
+    private const float BombReach = 7.5f;
+    private const float WarheadReach = 14f;
+
+    /// <summary>Ground a red strike on its way will blast.</summary>
+    private readonly record struct Strike(Vector3 At, float Reach);
+
+    private readonly List<Strike> strikes = [];
+    private readonly List<Strike> drawnStrikes = [];
+
+    // The bombs fall at the run's point 3, from take-off until the bomber has left the drop; a
+    // warhead's aim is marked until it bursts (a silo shot down mid-launch still fires it).
+    private static Strike? Incoming(StrikeUnit unit) => unit switch
+    {
+        Bomber { _BomberState: BomberState.Marching or BomberState.Fire, _BombingPath: { Count: Bomber.PathPointCount } run } =>
+            new Strike(Flat(run.GetPoint(3)), BombReach),
+        Nuclear { _AimVFX: { } marker } when marker.SceneObject.ActiveSelf => new Strike(Flat(marker.Transform.Position), WarheadReach),
+        _ => null,
+    };
+
+    private static bool InStrike(Strike strike, Vector3 point) => Flat(point - strike.At).LengthSquared() < strike.Reach * strike.Reach;
+
+    // A bomber in the air is out of the commander's reach.
+    private static bool Airborne(GroundUnit unit) => unit is Bomber { _BomberState: not BomberState.Idle };
 
     private static Vector3 Aim(GroundUnit unit) => Flat((unit._RotTransform ?? unit.Transform).Forward);
 
@@ -383,28 +420,85 @@ public sealed partial class MissionDriver
         return cos >= MathF.Cos((unit._ViewAngle * 0.5f + DangerAngleMargin) * MathF.PI / 180f);
     }
 
-    private bool Seen(Vector3 point)
-    {
-        foreach (var d in dangers)
-            if (InDanger(d, point)) return true;
-        return false;
-    }
+    private bool Seen(Vector3 point) => InView(point) || UnderStrike(point);
 
     // Blocks the ground the outreaching red units see, over the last scan of what stands there;
     // redrawn only when a view moved, turned, came or went, or the scan changed.
     private void MarkDangers()
     {
         dangers.Clear();
+        strikes.Clear();
         foreach (var u in units)
-            if (u.GetFaction() == Faction.Red && u.IsAttackable() && Outreaches(u)) dangers.Add(u);
-        if (grid == null || (!rescanned && SameViews())) return;
+        {
+            if (u.GetFaction() != Faction.Red) continue;
+            if (u.IsAttackable() && Outreaches(u)) dangers.Add(u);
+            if (u is StrikeUnit striker && Incoming(striker) is { } strike) strikes.Add(strike);
+        }
+        if (grid == null || (!rescanned && SameViews() && CollectionsMarshal.AsSpan(strikes).SequenceEqual(CollectionsMarshal.AsSpan(drawnStrikes)))) return;
         rescanned = false;
         views.Clear();
         foreach (var d in dangers) views.Add(new View(d, d.Transform.Position, Aim(d)));
+        drawnStrikes.Clear();
+        drawnStrikes.AddRange(strikes);
         for (var z = 0; z < grid.Depth; z++)
         for (var x = 0; x < grid.Width; x++)
             grid.SetWalkable(x, z, scanned[z * grid.Width + x]);
         foreach (var d in dangers) CloseView(grid, d);
+        foreach (var s in strikes) MarkStrike(grid, s, open: false);
+    }
+
+    // Closes the cells a strike will blast, or opens them again as far as the scan and the
+    // outreaching units' views leave them free.
+    private void MarkStrike(WalkableGrid grid, Strike strike, bool open)
+    {
+        var (x0, z0) = CellBelow(grid, strike.At - new Vector3(strike.Reach, 0, strike.Reach));
+        var (x1, z1) = CellBelow(grid, strike.At + new Vector3(strike.Reach, 0, strike.Reach));
+        for (var z = Math.Max(z0, 0); z <= Math.Min(z1 + 1, grid.Depth - 1); z++)
+        for (var x = Math.Max(x0, 0); x <= Math.Min(x1 + 1, grid.Width - 1); x++)
+        {
+            var node = grid.NodePosition(x, z);
+            if (InStrike(strike, node)) grid.SetWalkable(x, z, open && scanned[z * grid.Width + x] && !InView(node));
+        }
+    }
+
+    private bool InView(Vector3 point)
+    {
+        foreach (var d in dangers)
+            if (InDanger(d, point)) return true;
+        return false;
+    }
+
+    // Standing under a strike, the grid is closed round the commander: the nearest spot just
+    // outside the strike's reach that a path within it leads to (round the walls, not through
+    // them), that path planned; none when the commander stands clear of every strike.
+    private Vector3? EscapeFrom(Vector3 here)
+    {
+        if (grid == null || search == null || !UnderStrike(here)) return null;
+        foreach (var s in strikes) MarkStrike(grid, s, open: true);
+        Vector3? best = null;
+        path.Clear();
+        waypoint = 0;
+        if (grid.TryGetNearestWalkable(here, out var sx, out var sz))
+            foreach (var s in strikes)
+            for (var step = 0; step < FlankSteps; step++)
+            {
+                var angle = step * MathF.Tau / FlankSteps;
+                var spot = s.At + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (s.Reach + 2 * cellSize);
+                if (Seen(spot) || !grid.TryGetCell(spot, out var gx, out var gz) || !grid.IsWalkable(gx, gz)) continue;
+                if (!search.FindPath(sx, sz, gx, gz, probe) || (best != null && probe.Count >= path.Count)) continue;
+                best = spot;
+                path.Clear();
+                path.AddRange(probe);
+            }
+        foreach (var s in strikes) MarkStrike(grid, s, open: false);
+        return best;
+    }
+
+    private bool UnderStrike(Vector3 point)
+    {
+        foreach (var s in strikes)
+            if (InStrike(s, point)) return true;
+        return false;
     }
 
     // Blocks the cells within the unit's reach that lie in its view.
@@ -538,11 +632,12 @@ public sealed partial class MissionDriver
     private void Steer(Player player)
     {
         var here = player.Transform.Position;
-        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here).Length() is var distance && distance < FiringReach(foe, distance)
+        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here).Length() < FiringReach(foe)
             && ClearShot(here, foe) && !Seen(here))
         {
             // In range and out of every outreaching unit's view: face the enemy and stand; the
             // commander fires at what it sees.
+            WatchHits(foe);
             var toEnemy = Flat(foe.Transform.Position - here);
             if (Facing(player, toEnemy)) Stick(Vector2.Zero);
             else Push(player, toEnemy, TurnStrength);
@@ -582,18 +677,19 @@ public sealed partial class MissionDriver
         }
     }
 
-    // How near the commander stands to shoot the unit: nearer while its shots do not tell. Only
-    // time spent within reach counts: the walk to a far flank spot is no missed shot.
-    private float FiringReach(GroundUnit foe, float distance)
+    // How near the commander stands to shoot the unit: nearer while its shots do not tell.
+    private float FiringReach(GroundUnit foe)
     {
-        if (foe != shotAt)
-        {
-            (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
-            return FiringDistance;
-        }
-        if (foe._ActorData.RemainingHealth < shotHealth) (shotHealth, shotFor) = (foe._ActorData.RemainingHealth, 0);
-        else if (distance < FiringDistance - closeIn && (shotFor += frameSeconds) > NoHitSeconds) (shotFor, closeIn) = (0, Math.Min(closeIn + CloseInStep, MaxCloseIn));
+        if (foe != shotAt) (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
         return FiringDistance - closeIn;
+    }
+
+    // Standing to shoot the unit: the time without a hit counts (not the way there, on which the
+    // commander does not face it), and steps the commander closer.
+    private void WatchHits(GroundUnit foe)
+    {
+        if (foe._ActorData.RemainingHealth < shotHealth) (shotHealth, shotFor) = (foe._ActorData.RemainingHealth, 0);
+        else if ((shotFor += frameSeconds) > NoHitSeconds) (shotFor, closeIn) = (0, Math.Min(closeIn + CloseInStep, MaxCloseIn));
     }
 
     /// <summary>Standing to shoot this long without the target losing health: step closer by <see cref="CloseInStep"/>.</summary>

@@ -46,6 +46,49 @@ public sealed class MissionDriverTests : MissionHostedTest
         Assert.True(UIManager.Instance.IsOpenAtLayer(WindowID.RevivalView, UILayer.OVERLAY_UPPER));
     }
 
+    // Six gold blocks by the landing spot, all in the view of a red bomber and a red silo that
+    // also stand beside the flag, so they must be shot down before the flag is paid.
+    private const string StrikeUnits = "\"blocks\": [" +
+        "{ \"kind\": \"GoldBlock\", \"position\": [0, 0, -6], \"health\": 12 }, { \"kind\": \"GoldBlock\", \"position\": [1, 0, -6], \"health\": 12 }," +
+        "{ \"kind\": \"GoldBlock\", \"position\": [2, 0, -6], \"health\": 12 }, { \"kind\": \"GoldBlock\", \"position\": [0, 0, -8], \"health\": 12 }," +
+        "{ \"kind\": \"GoldBlock\", \"position\": [1, 0, -8], \"health\": 12 }, { \"kind\": \"GoldBlock\", \"position\": [2, 0, -8], \"health\": 12 } ]," +
+        "\"units\": [ { \"kind\": \"Nuclear\", \"faction\": \"red\", \"position\": [-4, 0, 10], \"rotation\": 180 }," +
+        "{ \"kind\": \"Bomber\", \"faction\": \"red\", \"position\": [4, 0, 8], \"rotation\": 180," +
+        " \"path\": [[0, 0, -12], [0, 0, -7], [0, 0, -3], [0, 0, 0], [0, 1.5, 6], [5, 3, 10], [10, 4, 10]] } ]";
+
+    private void LoadUnderStrikes()
+    {
+        var field = MissionFixture.Field(price: 20, StrikeUnits).Replace("\"size\": [10, 10]", "\"size\": [20, 44]")
+            .Replace("\"position\": [0, 0, -4] }", "\"position\": [0, 0, -10] }").Replace("[0, 0, 4], \"price\"", "[0, 0, 6], \"price\"");
+        Fixture.WriteMission(2, 1, field);
+        StubWindow.Register(WindowID.RevivalView);
+        BattleSession.SetMission(2, 1);
+        BattleSession.LoadScene();
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void The_expert_walks_out_from_under_every_red_strike_and_shoots_the_strike_units_off_their_flag()
+    {
+        LoadUnderStrikes();
+        var report = new MissionDriver(Host.Input).Play(Host, 600);
+        output.WriteLine(report.ToString());
+
+        Assert.True(report.Won, report.ToString());
+        Assert.Equal(0, SceneObject.FindObjectsOfType<Nuclear>().Single()._ActorData.RemainingHealth);
+        Assert.Equal(UIManager.Instance.Player!._ActorData.Health, report.HealthLeft);
+    }
+
+    [Fact]
+    public void A_commander_that_stays_where_it_landed_is_struck_down()
+    {
+        LoadUnderStrikes();
+        var commander = UIManager.Instance.Player!;
+        Host.RunUntil(() => commander._ActorData.RemainingHealth == 0, (int)(40 / Host.FrameSeconds));
+
+        Assert.Equal(0, commander._ActorData.RemainingHealth);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(1, 3)] // two armies to recruit

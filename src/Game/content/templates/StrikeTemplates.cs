@@ -37,6 +37,9 @@ public static class StrikeTemplates
     /// <summary>Where the warhead sits, deep enough under the closed hatch to be out of sight.</summary>
     public static readonly Vector3 SeatPosition = new(0, -2.3f, 0);
 
+    /// <summary>The silo's hit box, up to the commander's and the riflemen's line of fire.</summary>
+    public const float SiloBoxHeight = 1.8f;
+
     private static readonly Material Concrete = Palette.Solid("Concrete", 0xB9B4A8);
 
     public static void Register(Func<string, Action<SceneObject>, Template> register)
@@ -102,7 +105,9 @@ public static class StrikeTemplates
         parts.RecruitPoint.Transform.LocalPosition = new Vector3(0, 0, -3.6f); // clear of the nose
 
         var bomber = root.AddComponent<Bomber>();
-        Wire(bomber, TroopIds.Bomber, parts, t, new Vector3(0, 3.4f, 0));
+        // The countdown well over the status bar (2.6): with the bar's health label showing, a
+        // tag just above it read as one jumble of digits.
+        Wire(bomber, TroopIds.Bomber, parts, t, new Vector3(0, 4.4f, 0));
         bomber._LandingAnchor = landing;
         bomber._BombingPath = path;
         bomber._JetEffect = jet;
@@ -117,7 +122,9 @@ public static class StrikeTemplates
     /// <summary>The silo: a concrete drum sunk in the field, its hatch hinged on the left.</summary>
     public static Nuclear Nuclear(SceneObject root)
     {
-        var (body, t, rot, model) = Frame(root, new Vector3(3.4f, 0.9f, 3.4f));
+        // The box stands taller than the drum: rifles fire at shoulder height, and a silo whose box
+        // stayed under their line would be aimed at and never hit.
+        var (body, t, rot, model) = Frame(root, new Vector3(3.4f, SiloBoxHeight, 3.4f));
         var drum = Solid(model, "Drum", Mesh.Compose("Silo/Drum",
                 Part(PrimitiveShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(3.4f, 0.6f, 3.4f), 0),
                 Part(PrimitiveShape.Cylinder, new Vector3(0, 0.62f, 0), new Vector3(2.5f, 0.06f, 2.5f), 1),

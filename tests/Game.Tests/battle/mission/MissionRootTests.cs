@@ -100,8 +100,8 @@ public sealed class MissionRootTests : MissionHostedTest
     public void AMissionWithoutAFileHasNoRoot()
     {
         using var log = Log.Capture();
-        Assert.Null(UI.LoadMission(2, 5));
-        Assert.Contains(log.Lines, l => l.Text.Contains("Prefabs/Game/Missions/Mission_2_5"));
+        Assert.Null(UI.LoadMission(2, 21));
+        Assert.Contains(log.Lines, l => l.Text.Contains("Prefabs/Game/Missions/Mission_2_21"));
     }
 
     public static TheoryData<string, string> Unbuildable => new()

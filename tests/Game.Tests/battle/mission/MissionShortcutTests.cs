@@ -4,6 +4,7 @@ using Runtime;
 
 namespace Game.Tests.Battle.Mission;
 
+[Collection(GlobalState.Name)] // one test points the resources at a copy
 public sealed class MissionShortcutTests
 {
     [Fact]
@@ -41,8 +42,28 @@ public sealed class MissionShortcutTests
     public void TheShortcutIsNoShowcase() =>
         Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", "1-1", "--showcase"]));
 
+    // Every mission ships: a missing one is taken away from a copy of the resources.
+    [Fact]
+    public void TheGameRefusesAMissionWhoseFileIsMissingWithExitCodeTwo()
+    {
+        using var resources = new TempResources();
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        int exit;
+        try
+        {
+            exit = Program.Main(["--mission", "3-1"]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal(2, exit);
+        Assert.StartsWith("--mission 3-1: Missions/Mission_3_1: there is no such mission file.", errors.ToString());
+    }
+
     [Theory]
-    [InlineData("2-5", "--mission 2-5: Missions/Mission_2_5: there is no such mission file.")]
     [InlineData("9-1", "--mission needs a chapter and a mission like 1-3")]
     public async Task TheGameRefusesAMissionItCannotStartWithExitCodeTwo(string value, string message)
     {

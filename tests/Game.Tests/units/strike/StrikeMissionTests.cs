@@ -5,7 +5,7 @@ using Runtime;
 
 namespace Game.Tests.Units.Strike;
 
-/// <summary>Strike units in mission files: the bomber's path entry, and the shipped strike drafts played headless.</summary>
+/// <summary>Strike units in mission files: the bomber's path entry, and chapter 2's strike fields played headless.</summary>
 [Collection(GlobalState.Name)]
 public sealed class StrikeMissionTests : MissionHostedTest
 {
@@ -34,38 +34,28 @@ public sealed class StrikeMissionTests : MissionHostedTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void EachStrikeDraftHasABomberAndASiloOnEachSideAndItsBombersFlyTheirOwnPaths(int mission)
+    [InlineData(1)] // a red bomber alone
+    [InlineData(6)] // a red silo and a bomber to recruit
+    [InlineData(20)] // two red bombers, a silo, a bomber and a silo to recruit
+    public void AChapterTwoFieldsBombersFlyTheirOwnPathsAndItsStrikeUnitsPlayWithoutAnError(int mission)
     {
         Fixture.UseShippedMissions();
         GameTemplates.RegisterAll();
         var layout = MissionFileReader.Load(MissionRootBuilder.NameOf(2, mission));
-        foreach (var side in new[] { Faction.Blue, Faction.Red })
-        {
-            Assert.Single(layout.Units, u => u.Kind == GamePrefabs.Bomber && u.Faction == side);
-            Assert.Single(layout.Units, u => u.Kind == GamePrefabs.Nuclear && u.Faction == side);
-        }
+        Assert.Contains(layout.Units, u => u.Kind == GamePrefabs.Bomber);
 
         CommonDataCollection.GameChapter = 2;
         CommonDataCollection.GameLv = mission;
         CommonDataCollection.GameUnlockLv = 1;
         BattleSession.LoadScene();
         Host.Step(2);
-        var bombers = SceneObject.FindObjectsOfType<Bomber>().OrderBy(b => b.Faction).ToList();
-        var entries = layout.Units.Where(u => u.Kind == GamePrefabs.Bomber).OrderBy(u => u.Faction).ToList();
+        var bombers = SceneObject.FindObjectsOfType<Bomber>().OrderBy(b => b.Transform.Position.X).ThenBy(b => b.Transform.Position.Z).ToList();
+        var entries = layout.Units.Where(u => u.Kind == GamePrefabs.Bomber).OrderBy(u => u.Position.X).ThenBy(u => u.Position.Z).ToList();
         Assert.Equal(entries.Count, bombers.Count);
         for (int i = 0; i < bombers.Count; i++)
             Assert.Equal(entries[i].Path, bombers[i]._BombingPath!._Points!.Select(p => p.LocalPosition));
+        Assert.Equal(layout.Units.Count(u => u.Kind == GamePrefabs.Nuclear), SceneObject.FindObjectsOfType<Nuclear>().Count);
 
-        // The blue pair has red infantry in reach from the start: both strike at once.
-        var blueSilo = SceneObject.FindObjectsOfType<Nuclear>().Single(n => n.Faction == Faction.Blue);
-        var blueBomber = bombers.Single(b => b.Faction == Faction.Blue);
-        if (mission == 1)
-        {
-            Assert.Equal(BomberState.Marching, blueBomber._BomberState);
-            Assert.Equal(NuclearState.Fire, blueSilo._NuclearState);
-        }
         using var log = Log.Capture();
         Host.RunSeconds(30);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
