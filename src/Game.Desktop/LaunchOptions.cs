@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public bool Showcase { get; init; }
 
+    /// <summary>Show the developers' tools (the test panel) in this run.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>The battle to start straight away, skipping the menu (a designer's shortcut).</summary>
     public (int Chapter, int Mission)? Mission { get; init; }
 
@@ -39,7 +42,7 @@ public sealed record LaunchOptions
     public const int MinWindowSide = 100;
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions] [--dev]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -52,6 +55,7 @@ public sealed record LaunchOptions
         "  --autoplay novice  the same, played as a first-time player: eight directions, straight at gold and flags\n" +
         "  --preset veteran   play a grown commander: level 5 with experience to level up, skill points, coins and medals (progress is not saved in this run)\n" +
         "  --lint-missions    check every mission file, print its problems and exit (1 when there are any)\n" +
+        "  --dev              show the developers' test panel in the menu\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -123,6 +127,7 @@ public sealed record LaunchOptions
                 "--autoplay" => options with { Autoplay = Policy() },
                 "--lint-missions" => options with { LintMissions = true },
                 "--preset" => options with { Preset = PresetName() },
+                "--dev" => options with { Dev = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };

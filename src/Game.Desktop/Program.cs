@@ -57,6 +57,7 @@ public static class Program
         }
         using var held = folderLock;
         if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
+        DevTools.Requested = options.Dev;
         using var store = opened;
         SettingsStore.Current = store;
         // The shortcuts write records before the window opens, which a broken table or store key cannot bear (the error is logged).
@@ -67,7 +68,9 @@ public static class Program
 
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
+        Platform.Window = window;
         if (options.WindowSize is var (width, height)) window.Resize(width, height);
+        else if (options.ScreenshotPath == null) ApplySavedWindow();
         // The driver steers the axes; the mouse and keys still work every window.
         using var autoplay = options.Autoplay is { } policy ? new Autoplay(new ScriptedInput(new RaylibInput()), policy) : null;
         Platform.InputSource = autoplay?.Input ?? (IInputBackend)new RaylibInput();
@@ -116,6 +119,18 @@ public static class Program
         // A last try for writes the device refused during play.
         if (!SettingsStore.Retry()) Console.Error.WriteLine($"Progress cannot be saved: {SettingsStore.SaveProblem}; the last changes are lost.");
         return 0;
+    }
+
+    /// <summary>The window size and full screen the player saved; a store that cannot be read yet is left to the boot, which reports it.</summary>
+    private static void ApplySavedWindow()
+    {
+        try
+        {
+            DisplaySettings.ApplySaved();
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     /// <summary>Lints the mission files on a headless engine with the battle's templates; no window, nothing saved.</summary>

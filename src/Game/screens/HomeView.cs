@@ -33,7 +33,7 @@ public sealed class HomeView : GUIWindow
     public CanvasGroup? _PausePanel;
     public Text? _PauseMissionTxt;
     public FloatingText? _FloatingDamage;
-    public Button? _BtnPause, _BtnLeave, _BtnResume, _BtnCharge, _BtnResetCharge, _BtnGoldBox;
+    public Button? _BtnPause, _BtnLeave, _BtnResume, _BtnCharge, _BtnResetCharge, _BtnGoldBox, _BtnSettings;
     public RectTransform? _WarningBar;
     public Text? _WarningTxt;
     public ProgressBar? _PBProgress;
@@ -67,6 +67,7 @@ public sealed class HomeView : GUIWindow
         Bind(_BtnPause, OnPauseBtnClick);
         Bind(_BtnResume, OnResumeBtnClick);
         Bind(_BtnLeave, OnLeaveBtnClick);
+        Bind(_BtnSettings, SettingView.Open);
     }
 
     private static void Bind(Button? button, Action onClick)
@@ -210,7 +211,7 @@ public sealed class HomeView : GUIWindow
 
     private void ShowFlags()
     {
-        if (_FlagsNum != null) _FlagsNum.Value = flagsNum.ToString(4);
+        if (_FlagsNum != null) _FlagsNum.Value = flagsNum.ToCountString();
     }
 
     /// <summary>The flags a taken flag earned spring out where it stands on screen and fly into the counter, which climbs as they land.</summary>
@@ -323,7 +324,6 @@ public sealed class HomeView : GUIWindow
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnEscape();
         if (_BtnCharge == null || UIManager.Instance.Player is not { } commander) return;
         var show = IsChargeAvailable() && commander.HasArmiesAround;
         if (_BtnCharge.SceneObject.ActiveSelf != show) _BtnCharge.SceneObject.SetActive(show);
@@ -391,17 +391,23 @@ public sealed class HomeView : GUIWindow
     public bool IsPaused => _PausePanel is { Interactable: true };
 
     /// <summary>
-    /// Esc opens and closes the pause panel while the battle is being fought and on screen: not
-    /// once it is decided (the offer or the result covers it), under the clouds, nor while the
-    /// screen is closing.
+    /// Esc (and a pad's B or Start) opens and closes the pause panel while the battle is being
+    /// fought and on screen: not once it is decided (the offer or the result covers it), under the
+    /// clouds, nor while the screen is closing.
     /// </summary>
-    private void OnEscape()
+    public override bool OnBack()
     {
         var ui = UIManager.Instance;
-        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return;
+        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return false;
         if (IsPaused) OnResumeBtnClick();
         else OnPauseBtnClick();
+        return true;
     }
+
+    /// <summary>Under the pause panel Enter resumes; in the fight the keys steer and press nothing.</summary>
+    public override Button? MainButton => IsPaused ? _BtnResume : null;
+
+    public override Transform FocusScope => IsPaused ? _PausePanel!.Transform : Transform;
 
     // Under the pause panel the stick takes neither the pointer nor the keys; what is held when
     // the panel closes counts from then on, never a key from before.
@@ -637,10 +643,11 @@ public sealed class HomeView : GUIWindow
         var group = cover.SceneObject.AddComponent<CanvasGroup>();
         UIManager.CloseCanvasGroup(group);
         view._PausePanel = group;
-        var panel = ScreenKit.Panel(cover, "Panel", ScreenKit.Centre, Vector2.Zero, new Vector2(420, 380)).Transform;
+        var panel = ScreenKit.Panel(cover, "Panel", ScreenKit.Centre, Vector2.Zero, new Vector2(420, 470)).Transform;
         ScreenKit.Label(panel, "Title", ScreenKit.Top, new Vector2(0, -56), new Vector2(420, 80), "Paused", 46);
         view._PauseMissionTxt = ScreenKit.Label(panel, "PauseMissionTxt", ScreenKit.Top, new Vector2(0, -118), new Vector2(420, 40), "", 26);
-        view._BtnResume = ScreenKit.PillButton(panel, "Resume", ScreenKit.Centre, new Vector2(0, -20), new Vector2(300, 72), Palette.Go, "Resume", 30);
-        view._BtnLeave = ScreenKit.PillButton(panel, "Leave", ScreenKit.Centre, new Vector2(0, -112), new Vector2(300, 72), ScreenKit.Disabled, "Leave", 30);
+        view._BtnResume = ScreenKit.PillButton(panel, "Resume", ScreenKit.Centre, new Vector2(0, 20), new Vector2(300, 72), Palette.Go, "Resume", 30);
+        view._BtnSettings = ScreenKit.PillButton(panel, "Settings", ScreenKit.Centre, new Vector2(0, -70), new Vector2(300, 72), Palette.Blue, "Settings", 30);
+        view._BtnLeave = ScreenKit.PillButton(panel, "Leave", ScreenKit.Centre, new Vector2(0, -160), new Vector2(300, 72), ScreenKit.Disabled, "Leave", 30);
     }
 }

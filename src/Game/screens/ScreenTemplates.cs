@@ -21,6 +21,7 @@ public static class ScreenTemplates
         Register(WindowID.RateUsView, RateUsView.Build);
         Register(WindowID.SetAsideView, SetAsideView.Build);
         Register(WindowID.GMView, GMView.Build);
+        Register(WindowID.SettingView, SettingView.Build);
         Register(WindowID.ResourceErrorView, ResourceErrorView.Build);
         HomeView.Register();
         RevivalView.Register();

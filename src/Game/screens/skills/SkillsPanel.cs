@@ -108,7 +108,7 @@ public sealed class SkillsPanel : MenuPage
     {
         if (isRolling) return;
         var cost = Players.GetSkillUpgradeCost();
-        if (_UpgradeCostFlags != null) _UpgradeCostFlags.Value = "x" + cost.ToString(4);
+        if (_UpgradeCostFlags != null) _UpgradeCostFlags.Value = "x" + cost.ToCountString();
         if (_UpgradeCostSP != null) _UpgradeCostSP.Value = "x1";
         var points = CommonDataCollection.RankPoints;
         if (_RemainingSP != null) _RemainingSP.Value = PointTexts[points];

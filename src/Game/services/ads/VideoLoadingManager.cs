@@ -72,7 +72,7 @@ public static class VideoLoadingManager
             else
             {
                 videoStatus = VideoStatus.Loading;
-                WaitingOverlay.Open();
+                UIManager.Instance.OpenWindow(WindowID.CommonLoadingView, UILayer.UI_TOP);
                 rewarded.LoadRewardedAd();
             }
         }
@@ -107,7 +107,7 @@ public static class VideoLoadingManager
             if (videoStatus != VideoStatus.Playing) return;
             onCompleteListener?.Invoke(shouldReward);
             // The network may call from its own thread: scene objects are touched on the main thread only.
-            MainThreadDispatcher.Instance().Enqueue(WaitingOverlay.Close);
+            MainThreadDispatcher.Instance().Enqueue(CloseWaiting);
             Clear();
         }
     }
@@ -120,10 +120,15 @@ public static class VideoLoadingManager
             if (videoStatus == VideoStatus.Idle) return;
             Log.Warning($"Rewarded video for \"{showAdPlace}\" failed: {errorMsg}");
             onFailureListener?.Invoke();
-            WaitingOverlay.Close();
+            CloseWaiting();
             Clear();
         }
     }
+
+    private static void CloseWaiting() => UIManager.Instance.CloseWindow(WindowID.CommonLoadingView);
+
+    /// <summary>Whether the waiting window is up.</summary>
+    public static bool IsWaitingShown => UIManager.Instance.IsOpen(WindowID.CommonLoadingView);
 
     public static void Clear()
     {
