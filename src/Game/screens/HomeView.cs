@@ -23,6 +23,8 @@ public sealed class HomeView : GUIWindow
     public const float GoldBoxCooldown = 300f;
     public const float HintSeconds = 6f;
     public const string Ready = "Ready";
+    /// <summary>Under the dark charge button once its countdown is over: the charge waits for troops beside the commander.</summary>
+    public const string NoTroops = "No troops";
     public const string DamageTemplate = "HomeViewDamage";
     public const string FlagIconTemplate = "HomeViewFlagIcon";
 
@@ -326,29 +328,34 @@ public sealed class HomeView : GUIWindow
     {
         if (_BtnCharge == null || UIManager.Instance.Player is not { } commander) return;
         var show = IsChargeAvailable() && commander.HasArmiesAround;
-        if (_BtnCharge.SceneObject.ActiveSelf != show) _BtnCharge.SceneObject.SetActive(show);
+        if (_BtnCharge.SceneObject.ActiveSelf == show) return;
+        _BtnCharge.SceneObject.SetActive(show);
+        RefreshCountdowns();
     }
+
+    /// <summary>What the charge's label says once its countdown is over: ready with troops around, else that it waits for them.</summary>
+    private string ChargeDone => _BtnCharge is { SceneObject.ActiveSelf: true } ? Ready : NoTroops;
 
     public void OnTimerUpdate(Timer timer)
     {
-        chargeCountDown = CountDown(chargeCountDown, timer.DeltaTime, _ResetChargeCountdown, _ResetChargeAdIcon);
-        goldboxCountDown = CountDown(goldboxCountDown, timer.DeltaTime, _GoldBoxCountdown, _GoldBoxAdIcon);
+        chargeCountDown = CountDown(chargeCountDown, timer.DeltaTime, _ResetChargeCountdown, _ResetChargeAdIcon, ChargeDone);
+        goldboxCountDown = CountDown(goldboxCountDown, timer.DeltaTime, _GoldBoxCountdown, _GoldBoxAdIcon, Ready);
     }
 
-    /// <summary>One tick of a countdown: its text reads minutes and seconds while it runs, "Ready" once it is done; the video mark shows while it runs.</summary>
-    private static float CountDown(float left, float dt, Text? label, Image? adIcon)
+    /// <summary>One tick of a countdown: its text reads minutes and seconds while it runs, <paramref name="done"/> once it is over; the video mark shows while it runs.</summary>
+    private static float CountDown(float left, float dt, Text? label, Image? adIcon, string done)
     {
         if (left > 0) left = Math.Max(left - dt, 0);
         var running = left > 0;
-        if (label != null) label.Value = running ? TimeUtils.FormatDurationMS(left) : Ready;
+        if (label != null) label.Value = running ? TimeUtils.FormatDurationMS(left) : done;
         if (adIcon != null && adIcon.SceneObject.ActiveSelf != running) adIcon.SceneObject.SetActive(running);
         return left;
     }
 
     private void RefreshCountdowns()
     {
-        CountDown(chargeCountDown, 0, _ResetChargeCountdown, _ResetChargeAdIcon);
-        CountDown(goldboxCountDown, 0, _GoldBoxCountdown, _GoldBoxAdIcon);
+        CountDown(chargeCountDown, 0, _ResetChargeCountdown, _ResetChargeAdIcon, ChargeDone);
+        CountDown(goldboxCountDown, 0, _GoldBoxCountdown, _GoldBoxAdIcon, Ready);
     }
 
     public void OnChargeBtnClick()
@@ -518,7 +525,7 @@ public sealed class HomeView : GUIWindow
         view._BtnCharge.SceneObject.SetActive(false);
         foreach (var (label, icon) in new[] { (view._GoldBoxCountdown, view._GoldBoxAdIcon), (view._ResetChargeCountdown, view._ResetChargeAdIcon) })
         {
-            label.Value = Ready;
+            label.Value = label == view._ResetChargeCountdown ? NoTroops : Ready;
             icon.SceneObject.SetActive(false);
         }
 
@@ -593,7 +600,7 @@ public sealed class HomeView : GUIWindow
     }
 
     private static Text Under(Button button, string name) =>
-        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(120, 30), "", 22);
+        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(140, 30), "", 22);
 
     /// <summary>Up to eight flag slots: a frame per flag of the mission, filled blue once taken.</summary>
     private static ProgressBarGrid BuildFlagSlots(Transform t)
