@@ -600,7 +600,7 @@ public sealed class HomeView : GUIWindow
     }
 
     private static Text Under(Button button, string name) =>
-        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(140, 30), "", 22);
+        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(140, 30), "", 20);
 
     /// <summary>Up to eight flag slots: a frame per flag of the mission, filled blue once taken.</summary>
     private static ProgressBarGrid BuildFlagSlots(Transform t)

@@ -29,7 +29,7 @@ public static class FlockTemplates
     /// out than before so they read small, and just off both sides, so a flock crosses the whole
     /// screen under the top bar and is in sight for most of its flight.
     /// </summary>
-    public static readonly Vector3 BirdStart = new(-8.5f, 5.6f, 20), BirdEnd = new(8.5f, 5.6f, 20);
+    public static readonly Vector3 BirdStart = new(-8.5f, 4.2f, 20), BirdEnd = new(8.5f, 4.2f, 20);
 
     /// <summary>How much of its natural size a bird is drawn at: decoration, not a unit to read.</summary>
     public const float BirdScale = 0.6f;
