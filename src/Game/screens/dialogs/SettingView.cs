@@ -13,7 +13,7 @@ namespace Runtime;
 public sealed class SettingView : GUIWindow
 {
     public const string On = "ON", Off = "OFF";
-    public const string NoVibrator = "This computer cannot vibrate: the switch is kept for your gamepad.";
+    public const string NoVibrator = "This computer cannot vibrate; the switch is kept and saved.";
 
     public Button? _BtnMusic, _BtnSound, _BtnVibration, _BtnFullScreen, _BtnWindowSize;
     public Button? _BtnMusicDown, _BtnMusicUp, _BtnSoundDown, _BtnSoundUp;

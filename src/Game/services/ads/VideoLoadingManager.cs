@@ -7,7 +7,7 @@ namespace Runtime;
 
 /// <summary>
 /// The one entry point for rewarded videos: shows one at once when loaded, otherwise waits
-/// behind the overlay, asking for a load every second for up to five seconds, and ends every
+/// behind the waiting window, asking for a load every second for up to five seconds, and ends every
 /// request in exactly one success or one failure. The success action always runs on the main
 /// thread in a later frame; the failure action runs where the failure is found. The network may
 /// call back on other threads, so the state is guarded by one lock.
