@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public bool Showcase { get; init; }
 
+    /// <summary>Show the developers' tools (the test panel) in this run.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>The battle to start straight away, skipping the menu (a designer's shortcut).</summary>
     public (int Chapter, int Mission)? Mission { get; init; }
 
@@ -45,7 +48,7 @@ public sealed record LaunchOptions
     public string? WriteIcon { get; init; }
 
     public const string Usage =
-        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions] [--autoplay-campaign] [--write-icon DIR]\n" +
+        "Usage: Flagfall [--data-dir DIR] [--screenshot FILE --frames N] [--seed N] [--showcase [battle]] [--window WxH] [--mission C-M [--autoplay [novice]]] [--preset veteran] [--lint-missions] [--autoplay-campaign] [--write-icon DIR] [--dev]\n" +
         "  --data-dir DIR     keep progress in DIR (default: $XDG_DATA_HOME/Flagfall or ~/.local/share/Flagfall)\n" +
         "  --screenshot FILE  save the frame after --frames N frames as a PNG and exit\n" +
         "  --frames N         stop after N frames (default 30 with --screenshot)\n" +
@@ -61,6 +64,7 @@ public sealed record LaunchOptions
         "  --autoplay-campaign  play 1-1 to 4-20 without a window on fresh progress (in memory, or in --data-dir),\n" +
         "                     print a row per mission and a summary, exit 0 only when all are won (with --seed, --data-dir)\n" +
         "  --write-icon DIR   write the game's icon as flagfall.png and flagfall.ico into DIR and exit\n" +
+        "  --dev              show the developers' test panel in the menu\n" +
         "  --help             show this text";
 
     /// <summary>Parses the arguments; a bad command line throws with a message for the player.</summary>
@@ -134,6 +138,7 @@ public sealed record LaunchOptions
                 "--autoplay-campaign" => options with { AutoplayCampaign = true },
                 "--write-icon" => options with { WriteIcon = Folder() },
                 "--preset" => options with { Preset = PresetName() },
+                "--dev" => options with { Dev = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };

@@ -37,6 +37,7 @@ public static class Program
         if (OpenDataFolder(dataDir, needsDisplay: true) is not var (folderLock, opened)) return 1;
         using var held = folderLock;
         if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
+        DevTools.Requested = options.Dev;
         using var store = opened;
         SettingsStore.Current = store;
         // The shortcuts write records before the window opens, which a broken table or store key cannot bear (the error is logged).
@@ -48,7 +49,9 @@ public static class Program
         using var window = new DesktopWindow();
         window.Open(Title, TargetFps);
         window.SetIcon(GameIcon.PaintAll(GameIcon.WindowSizes));
+        Platform.Window = window;
         if (options.WindowSize is var (width, height)) window.Resize(width, height);
+        else if (options.ScreenshotPath == null) ApplySavedWindow();
         // Painted sprites as fine as the window's picture, painted ahead on workers and kept for the next run.
         SpriteResolution.Scale = SpriteResolution.For(window.PictureScale);
         SpriteCache.Folder = Path.Combine(dataDir, "sprites");
@@ -168,6 +171,18 @@ public static class Program
         var result = new CampaignRun(host, Console.Out, DateTime.UtcNow - started).Play();
         if (!SettingsStore.Retry()) Console.Error.WriteLine($"Progress cannot be saved: {SettingsStore.SaveProblem}; the last changes are lost.");
         return result.AllWon ? 0 : 1;
+    }
+
+    /// <summary>The window size and full screen the player saved; a store that cannot be read yet is left to the boot, which reports it.</summary>
+    private static void ApplySavedWindow()
+    {
+        try
+        {
+            DisplaySettings.ApplySaved();
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     /// <summary>Lints the mission files on a headless engine with the battle's templates; no window, nothing saved.</summary>

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Mouse as touch and the keyboard by key position (so WASD works on any layout); a connected
-/// gamepad takes the vibrations as rumble. The pointer is
+/// Mouse as touch and the keyboard by key position (so WASD works on any layout); the first
+/// connected gamepad steers with its left stick and d-pad (the same axes as the keys), answers
+/// with A, B and Start, and takes the vibrations as rumble. The pointer is
 /// mapped from window pixels through the letterbox into the logical canvas, origin bottom-left.
 /// When the window loses focus everything reads released, so no key stays stuck down.
 /// </summary>
@@ -15,7 +16,15 @@ public sealed class RaylibInput : IInputBackend
     /// <summary>The gamepads raylib tells apart.</summary>
     private const int MaxGamepads = 4;
 
+    /// <summary>Stick travel below this reads as rest, so a worn stick does not creep.</summary>
+    public const float StickDeadZone = 0.2f;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] keyMap = BuildKeyMap();
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] padMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight), (PadButton.Start, GamepadButton.MiddleRight),
+    ];
 
     public void Poll(InputState state)
     {
@@ -30,6 +39,7 @@ public sealed class RaylibInput : IInputBackend
         state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         foreach (var (key, raylib) in keyMap)
             state.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+        PollGamepad(state);
         // Text entry comes as characters (layout and shift applied), separate from key positions.
         Span<char> utf16 = stackalloc char[2];
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -40,19 +50,52 @@ public sealed class RaylibInput : IInputBackend
         }
     }
 
+    private static void PollGamepad(InputState state)
+    {
+        var pad = FirstGamepad();
+        if (pad < 0)
+        {
+            state.Horizontal = state.Vertical = 0;
+            foreach (var (button, _) in padMap) state.SetPadButton(button, false);
+            return;
+        }
+        var x = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX))
+            + Pressed(pad, GamepadButton.LeftFaceRight) - Pressed(pad, GamepadButton.LeftFaceLeft);
+        // The pad's Y grows downwards; the game's vertical axis points up the screen.
+        var y = -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            + Pressed(pad, GamepadButton.LeftFaceUp) - Pressed(pad, GamepadButton.LeftFaceDown);
+        state.Horizontal = Math.Clamp(x, -1f, 1f);
+        state.Vertical = Math.Clamp(y, -1f, 1f);
+        foreach (var (button, raylib) in padMap)
+            state.SetPadButton(button, Raylib.IsGamepadButtonDown(pad, raylib) || Raylib.IsGamepadButtonPressed(pad, raylib));
+    }
+
+    /// <summary>Stick travel with the dead zone taken out and the rest stretched back to the full range.</summary>
+    public static float DeadZone(float value)
+    {
+        var size = MathF.Abs(value);
+        return size <= StickDeadZone ? 0f : MathF.Sign(value) * MathF.Min(1f, (size - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    private static float Pressed(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button) ? 1f : 0f;
+
+    private static int FirstGamepad()
+    {
+        for (var pad = 0; pad < MaxGamepads; pad++)
+            if (Raylib.IsGamepadAvailable(pad)) return pad;
+        return -1;
+    }
+
     /// <summary>
     /// Both motors of the first connected gamepad at <paramref name="strength"/>. Raylib's GLFW
     /// build answers this with a warning in the log and no rumble (its SDL build drives the pad).
     /// </summary>
     public bool Rumble(float strength, float seconds)
     {
-        for (var pad = 0; pad < MaxGamepads; pad++)
-        {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
-            Raylib.SetGamepadVibration(pad, strength, strength, seconds);
-            return true;
-        }
-        return false;
+        var pad = FirstGamepad();
+        if (pad < 0) return false;
+        Raylib.SetGamepadVibration(pad, strength, strength, seconds);
+        return true;
     }
 
     /// <summary>A window point (pixels, origin top-left) as a point on the logical canvas (origin bottom-left).</summary>

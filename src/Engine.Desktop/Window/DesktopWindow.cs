@@ -12,7 +12,7 @@ using Color = Raylib_cs.Color;
 /// pixels as the letterboxed picture covers (it follows the window's size), so the scene, text and
 /// sprites are drawn at the window's own resolution and shown one to one.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IWindowBackend, IDisposable
 {
     public const int LogicalWidth = 540;
     public const int LogicalHeight = 960;
@@ -79,6 +79,21 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
+    /// Full screen as a borderless window over the whole monitor: the desktop's resolution stays,
+    /// so switching is quick and other windows keep their places. Leaving it restores the window.
+    /// </summary>
+    public bool FullScreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != FullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>
     /// Gives the window another size in screen pixels, centred in its monitor's work area; a size
     /// the work area cannot hold shrinks to fit with its shape kept (an X server refuses a window
     /// wider than it can address, and a taller one would hide the buttons at the bottom). The
@@ -86,6 +101,7 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public void Resize(int width, int height)
     {
+        if (FullScreen) FullScreen = false;
         var area = WorkArea();
         var (w, h) = area.Width > 0 && area.Height > 0 ? FitInside(width, height, area.Width, area.Height) : (width, height);
         Raylib.SetWindowSize(w, h);

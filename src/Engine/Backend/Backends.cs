@@ -17,6 +17,29 @@ public interface IInputBackend
     /// backend that knows no gamepads never has one.
     /// </summary>
     bool Rumble(float strength, float seconds) => false;
+
+    /// <summary>Whether a connected device can vibrate at all; false where rumbles only get counted.</summary>
+    bool CanRumble => false;
+}
+
+/// <summary>The game's window: full screen or not, and its size in screen pixels.</summary>
+public interface IWindowBackend
+{
+    bool FullScreen { get; set; }
+
+    /// <summary>The window's size in screen pixels (the screen's while full screen).</summary>
+    (int Width, int Height) Size { get; }
+
+    /// <summary>Gives the window (when not full screen) this size, shrunk to fit the screen with its shape kept.</summary>
+    void Resize(int width, int height);
+}
+
+/// <summary>A window that is only remembered: what the headless host and the tests have.</summary>
+public sealed class HeadlessWindow : IWindowBackend
+{
+    public bool FullScreen { get; set; }
+    public (int Width, int Height) Size { get; private set; } = (Screen.LogicalWidth, Screen.LogicalHeight);
+    public void Resize(int width, int height) => Size = (width, height);
 }
 
 /// <summary>
@@ -38,6 +61,7 @@ public static class Platform
     private static IRenderBackend renderer = HeadlessBackend.Instance;
     private static IInputBackend input = HeadlessBackend.Instance;
     private static IAudioBackend audio = HeadlessBackend.Instance;
+    private static IWindowBackend window = new HeadlessWindow();
 
     public static IRenderBackend Renderer
     {
@@ -57,8 +81,15 @@ public static class Platform
         set => audio = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    public static IWindowBackend Window
+    {
+        get => window;
+        set => window = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     public static void UseHeadless()
     {
+        window = new HeadlessWindow();
         renderer = HeadlessBackend.Instance;
         input = HeadlessBackend.Instance;
         audio = HeadlessBackend.Instance;

@@ -47,6 +47,16 @@ public static class Time
     }
 
     /// <summary>
+    /// While true the game clock stands still whatever <see cref="TimeScale"/> says (a full-screen
+    /// card holds the battle): scaled time, physics steps and scaled waits stop, real time runs.
+    /// Slow motion keeps its own scale and finds it again when the hold ends.
+    /// </summary>
+    public static bool Held { get; set; }
+
+    /// <summary>The scale the clocks advance by this frame: 0 while held.</summary>
+    internal static float EffectiveScale => Held ? 0f : timeScale;
+
+    /// <summary>
     /// Length of one physics step in scaled seconds. Values below <see cref="MinFixedDeltaTime"/>
     /// (slow motion at a factor of 0) are raised to it.
     /// </summary>
@@ -67,9 +77,9 @@ public static class Time
         if (!(realSeconds >= 0) || float.IsInfinity(realSeconds))
             throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "A frame lasts a finite number of seconds, 0 or more.");
         UnscaledDeltaTime = realSeconds;
-        frameDelta = realSeconds * timeScale;
+        frameDelta = realSeconds * EffectiveScale;
         realTime += realSeconds;
-        time += (double)realSeconds * timeScale;
+        time += (double)realSeconds * EffectiveScale;
         FrameCount++;
     }
 
@@ -86,6 +96,7 @@ public static class Time
         time = realTime = fixedTime = 0;
         frameDelta = UnscaledDeltaTime = 0;
         timeScale = 1f;
+        Held = false;
         fixedDeltaTime = DefaultFixedDeltaTime;
         InFixedStep = false;
         FrameCount = 0;

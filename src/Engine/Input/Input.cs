@@ -29,6 +29,18 @@ public static class Input
     public static bool GetKeyDown(Key key) => current.IsHeld(key) && !previous.IsHeld(key);
     public static bool GetKeyUp(Key key) => !current.IsHeld(key) && previous.IsHeld(key);
 
+    public static bool GetPadButton(PadButton button) => current.IsHeld(button);
+    public static bool GetPadButtonDown(PadButton button) => current.IsHeld(button) && !previous.IsHeld(button);
+
+    /// <summary>This frame the player asked for the window's main button: Enter, Space or the pad's A.</summary>
+    public static bool ConfirmDown => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetPadButtonDown(PadButton.A);
+
+    /// <summary>This frame the player asked to go back: Esc or the pad's B.</summary>
+    public static bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
+
+    /// <summary>This frame the player pressed the pad's Start, which pauses a battle and resumes it.</summary>
+    public static bool PauseDown => GetPadButtonDown(PadButton.Start);
+
     /// <summary>The text typed this frame (what an input field takes).</summary>
     public static ReadOnlySpan<char> TypedChars => current.TypedChars;
 
@@ -51,6 +63,9 @@ public static class Input
         if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A rumble lasts a positive number of seconds.");
         return Platform.InputSource.Rumble(strength, seconds);
     }
+
+    /// <summary>Whether a connected device can vibrate (the settings say so when none can).</summary>
+    public static bool CanRumble => Platform.InputSource.CanRumble;
 
     internal static void BeginFrame()
     {

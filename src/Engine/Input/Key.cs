@@ -12,3 +12,13 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Backquote,
 }
+
+/// <summary>The gamepad's face and menu buttons the game answers (the sticks and the d-pad are axes).</summary>
+public enum PadButton
+{
+    /// <summary>The bottom face button (A on an Xbox pad, cross on a PlayStation one).</summary>
+    A,
+    /// <summary>The right face button (B, circle).</summary>
+    B,
+    Start,
+}

@@ -24,6 +24,8 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Press(Key key) => state.SetKey(key, true);
     public void Release(Key key) => state.SetKey(key, false);
+    public void Press(PadButton button) => state.SetPadButton(button, true);
+    public void Release(PadButton button) => state.SetPadButton(button, false);
 
     /// <summary>Sets an analog axis ("Horizontal" or "Vertical") to a value in [-1, 1].</summary>
     public void SetAxis(string axis, float value)

@@ -85,7 +85,7 @@ public static class EngineLoop
     private static void RunFixedSteps()
     {
         var step = (double)Time.FixedDeltaTime;
-        fixedAccumulator += (double)Time.UnscaledDeltaTime * Time.TimeScale;
+        fixedAccumulator += (double)Time.UnscaledDeltaTime * Time.EffectiveScale;
         var steps = 0;
         // The tolerance lets a frame whose time is a whole number of steps, summed in floats, take all of them.
         while (fixedAccumulator >= step * (1 - 1e-6))

@@ -79,6 +79,9 @@ public readonly struct BigDecimal : IComparable, IComparable<BigDecimal>, IEquat
 
     public BigDecimal Clone() => new(_bigIntValue, _decimalCount);
 
+    /// <summary>The whole part, the fraction cut off (toward zero).</summary>
+    public BigInteger Truncate() => _bigIntValue / BigInteger.Pow(10, _decimalCount);
+
     // ---- arithmetic ----
 
     public static BigDecimal Add(BigDecimal a, BigDecimal b)

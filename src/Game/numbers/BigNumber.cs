@@ -249,6 +249,14 @@ public sealed class BigNumber : IComparable<BigNumber>, IEquatable<BigNumber>
         return text + suffix;
     }
 
+    /// <summary>
+    /// What a player counts (coins, flags, experience): below a thousand the whole number, its
+    /// fraction cut off and not rounded (the value keeps it); from a thousand on the short text of
+    /// <paramref name="n"/> characters.
+    /// </summary>
+    public string ToCountString(int n = 4) =>
+        digits == 0 ? number.Truncate().ToString(System.Globalization.CultureInfo.InvariantCulture) : ToString(n);
+
     /// <summary>Five characters of mantissa: the stored form.</summary>
     public override string ToString() => ToString(5);
 

@@ -44,6 +44,11 @@ public static class CommonDataKey
     public const string MusicOn = nameof(MusicOn);
     public const string SoundOn = nameof(SoundOn);
     public const string VibrationOn = nameof(VibrationOn);
+    public const string MusicVolume = nameof(MusicVolume);
+    public const string SoundVolume = nameof(SoundVolume);
+    public const string FullScreen = nameof(FullScreen);
+    public const string WindowWidth = nameof(WindowWidth);
+    public const string WindowHeight = nameof(WindowHeight);
     public const string MusicClip = nameof(MusicClip);
     public const string WatchVideoCount = nameof(WatchVideoCount);
     public const string WatchInterCount = nameof(WatchInterCount);
@@ -124,12 +129,25 @@ public static partial class CommonDataCollection
     public static int DailyCheckCount { get => Read(CommonDataKey.DailyCheckCount, 0); set => SetAndSave(CommonDataKey.DailyCheckCount, value); }
     public static long DailyCheckTimestamp { get => Read(CommonDataKey.DailyCheckTimestamp, 0L); set => SetAndSave(CommonDataKey.DailyCheckTimestamp, value); }
 
-    // ---- switches and counters: kept in memory, written with the next write ----
+    // ---- the player's settings: saved at once, so a restart keeps them ----
 
-    public static bool MusicOn { get => Read(CommonDataKey.MusicOn, true); set => Record.SetValue(CommonDataKey.MusicOn, value); }
-    public static bool SoundOn { get => Read(CommonDataKey.SoundOn, true); set => Record.SetValue(CommonDataKey.SoundOn, value); }
+    public static bool MusicOn { get => Read(CommonDataKey.MusicOn, true); set => SetAndSave(CommonDataKey.MusicOn, value); }
+    public static bool SoundOn { get => Read(CommonDataKey.SoundOn, true); set => SetAndSave(CommonDataKey.SoundOn, value); }
     /// <summary>Read before every vibration.</summary>
-    public static bool VibrationOn { get => Read(CommonDataKey.VibrationOn, true); set => Record.SetValue(CommonDataKey.VibrationOn, value); }
+    public static bool VibrationOn { get => Read(CommonDataKey.VibrationOn, true); set => SetAndSave(CommonDataKey.VibrationOn, value); }
+    /// <summary>The player's music volume in tenths, 0 to 10, over the game's own mix level.</summary>
+    public static int MusicVolume { get => Read(CommonDataKey.MusicVolume, MaxVolume, IsVolume); set => SetAndSave(CommonDataKey.MusicVolume, Volume(value)); }
+    /// <summary>The player's effects volume in tenths, 0 to 10.</summary>
+    public static int SoundVolume { get => Read(CommonDataKey.SoundVolume, MaxVolume, IsVolume); set => SetAndSave(CommonDataKey.SoundVolume, Volume(value)); }
+    public static bool FullScreen { get => Read(CommonDataKey.FullScreen, false); set => SetAndSave(CommonDataKey.FullScreen, value); }
+    /// <summary>The window's size in screen pixels as the player chose it; 0 while never chosen.</summary>
+    public static int WindowWidth { get => Read(CommonDataKey.WindowWidth, 0, NotNegative); set => SetAndSave(CommonDataKey.WindowWidth, value); }
+    public static int WindowHeight { get => Read(CommonDataKey.WindowHeight, 0, NotNegative); set => SetAndSave(CommonDataKey.WindowHeight, value); }
+
+    public const int MaxVolume = 10;
+
+    // ---- counters: kept in memory, written with the next write ----
+
     public static int MusicClip { get => Read(CommonDataKey.MusicClip, 0); set => Record.SetValue(CommonDataKey.MusicClip, value); }
     public static int WatchVideoCount { get => Read(CommonDataKey.WatchVideoCount, 0); set => Record.SetValue(CommonDataKey.WatchVideoCount, value); }
     public static int WatchInterCount { get => Read(CommonDataKey.WatchInterCount, 0); set => Record.SetValue(CommonDataKey.WatchInterCount, value); }
@@ -146,6 +164,11 @@ public static partial class CommonDataCollection
     private static readonly Func<int, bool> InChapters = static v => v is >= 1 and <= MissionProgress.LastChapter;
     private static readonly Func<int, bool> AtLeastOne = static v => v >= 1;
     private static readonly Func<int, bool> NotNegative = static v => v >= 0;
+    private static readonly Func<int, bool> IsVolume = static v => v is >= 0 and <= MaxVolume;
+
+    private static int Volume(int value) => IsVolume(value)
+        ? value
+        : throw new ArgumentOutOfRangeException(nameof(value), value, $"A volume runs from 0 to {MaxVolume}.");
 
     /// <summary>
     /// The member's value, or <paramref name="fallback"/> while it is absent. A value of the wrong

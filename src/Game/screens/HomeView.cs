@@ -23,6 +23,8 @@ public sealed class HomeView : GUIWindow
     public const float GoldBoxCooldown = 300f;
     public const float HintSeconds = 6f;
     public const string Ready = "Ready";
+    /// <summary>Under the dark charge button once its countdown is over: the charge waits for troops beside the commander.</summary>
+    public const string NoTroops = "No troops";
     public const string DamageTemplate = "HomeViewDamage";
     public const string FlagIconTemplate = "HomeViewFlagIcon";
 
@@ -33,7 +35,7 @@ public sealed class HomeView : GUIWindow
     public CanvasGroup? _PausePanel;
     public Text? _PauseMissionTxt;
     public FloatingText? _FloatingDamage;
-    public Button? _BtnPause, _BtnLeave, _BtnResume, _BtnCharge, _BtnResetCharge, _BtnGoldBox;
+    public Button? _BtnPause, _BtnLeave, _BtnResume, _BtnCharge, _BtnResetCharge, _BtnGoldBox, _BtnSettings;
     public RectTransform? _WarningBar;
     public Text? _WarningTxt;
     public ProgressBar? _PBProgress;
@@ -67,6 +69,7 @@ public sealed class HomeView : GUIWindow
         Bind(_BtnPause, OnPauseBtnClick);
         Bind(_BtnResume, OnResumeBtnClick);
         Bind(_BtnLeave, OnLeaveBtnClick);
+        Bind(_BtnSettings, SettingView.Open);
     }
 
     private static void Bind(Button? button, Action onClick)
@@ -210,7 +213,7 @@ public sealed class HomeView : GUIWindow
 
     private void ShowFlags()
     {
-        if (_FlagsNum != null) _FlagsNum.Value = flagsNum.ToString(4);
+        if (_FlagsNum != null) _FlagsNum.Value = flagsNum.ToCountString();
     }
 
     /// <summary>The flags a taken flag earned spring out where it stands on screen and fly into the counter, which climbs as they land.</summary>
@@ -323,32 +326,36 @@ public sealed class HomeView : GUIWindow
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnEscape();
         if (_BtnCharge == null || UIManager.Instance.Player is not { } commander) return;
         var show = IsChargeAvailable() && commander.HasArmiesAround;
-        if (_BtnCharge.SceneObject.ActiveSelf != show) _BtnCharge.SceneObject.SetActive(show);
+        if (_BtnCharge.SceneObject.ActiveSelf == show) return;
+        _BtnCharge.SceneObject.SetActive(show);
+        RefreshCountdowns();
     }
+
+    /// <summary>What the charge's label says once its countdown is over: ready with troops around, else that it waits for them.</summary>
+    private string ChargeDone => _BtnCharge is { SceneObject.ActiveSelf: true } ? Ready : NoTroops;
 
     public void OnTimerUpdate(Timer timer)
     {
-        chargeCountDown = CountDown(chargeCountDown, timer.DeltaTime, _ResetChargeCountdown, _ResetChargeAdIcon);
-        goldboxCountDown = CountDown(goldboxCountDown, timer.DeltaTime, _GoldBoxCountdown, _GoldBoxAdIcon);
+        chargeCountDown = CountDown(chargeCountDown, timer.DeltaTime, _ResetChargeCountdown, _ResetChargeAdIcon, ChargeDone);
+        goldboxCountDown = CountDown(goldboxCountDown, timer.DeltaTime, _GoldBoxCountdown, _GoldBoxAdIcon, Ready);
     }
 
-    /// <summary>One tick of a countdown: its text reads minutes and seconds while it runs, "Ready" once it is done; the video mark shows while it runs.</summary>
-    private static float CountDown(float left, float dt, Text? label, Image? adIcon)
+    /// <summary>One tick of a countdown: its text reads minutes and seconds while it runs, <paramref name="done"/> once it is over; the video mark shows while it runs.</summary>
+    private static float CountDown(float left, float dt, Text? label, Image? adIcon, string done)
     {
         if (left > 0) left = Math.Max(left - dt, 0);
         var running = left > 0;
-        if (label != null) label.Value = running ? TimeUtils.FormatDurationMS(left) : Ready;
+        if (label != null) label.Value = running ? TimeUtils.FormatDurationMS(left) : done;
         if (adIcon != null && adIcon.SceneObject.ActiveSelf != running) adIcon.SceneObject.SetActive(running);
         return left;
     }
 
     private void RefreshCountdowns()
     {
-        CountDown(chargeCountDown, 0, _ResetChargeCountdown, _ResetChargeAdIcon);
-        CountDown(goldboxCountDown, 0, _GoldBoxCountdown, _GoldBoxAdIcon);
+        CountDown(chargeCountDown, 0, _ResetChargeCountdown, _ResetChargeAdIcon, ChargeDone);
+        CountDown(goldboxCountDown, 0, _GoldBoxCountdown, _GoldBoxAdIcon, Ready);
     }
 
     public void OnChargeBtnClick()
@@ -391,17 +398,23 @@ public sealed class HomeView : GUIWindow
     public bool IsPaused => _PausePanel is { Interactable: true };
 
     /// <summary>
-    /// Esc opens and closes the pause panel while the battle is being fought and on screen: not
-    /// once it is decided (the offer or the result covers it), under the clouds, nor while the
-    /// screen is closing.
+    /// Esc (and a pad's B or Start) opens and closes the pause panel while the battle is being
+    /// fought and on screen: not once it is decided (the offer or the result covers it), under the
+    /// clouds, nor while the screen is closing.
     /// </summary>
-    private void OnEscape()
+    public override bool OnBack()
     {
         var ui = UIManager.Instance;
-        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return;
+        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return false;
         if (IsPaused) OnResumeBtnClick();
         else OnPauseBtnClick();
+        return true;
     }
+
+    /// <summary>Under the pause panel Enter resumes; in the fight the keys steer and press nothing.</summary>
+    public override Button? MainButton => IsPaused ? _BtnResume : null;
+
+    public override Transform FocusScope => IsPaused ? _PausePanel!.Transform : Transform;
 
     // Under the pause panel the stick takes neither the pointer nor the keys; what is held when
     // the panel closes counts from then on, never a key from before.
@@ -512,7 +525,7 @@ public sealed class HomeView : GUIWindow
         view._BtnCharge.SceneObject.SetActive(false);
         foreach (var (label, icon) in new[] { (view._GoldBoxCountdown, view._GoldBoxAdIcon), (view._ResetChargeCountdown, view._ResetChargeAdIcon) })
         {
-            label.Value = Ready;
+            label.Value = label == view._ResetChargeCountdown ? NoTroops : Ready;
             icon.SceneObject.SetActive(false);
         }
 
@@ -587,7 +600,7 @@ public sealed class HomeView : GUIWindow
     }
 
     private static Text Under(Button button, string name) =>
-        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(120, 30), "", 22);
+        ScreenKit.Label(button.Transform, name, ScreenKit.Bottom, new Vector2(0, -18), new Vector2(140, 30), "", 20);
 
     /// <summary>Up to eight flag slots: a frame per flag of the mission, filled blue once taken.</summary>
     private static ProgressBarGrid BuildFlagSlots(Transform t)
@@ -637,10 +650,11 @@ public sealed class HomeView : GUIWindow
         var group = cover.SceneObject.AddComponent<CanvasGroup>();
         UIManager.CloseCanvasGroup(group);
         view._PausePanel = group;
-        var panel = ScreenKit.Panel(cover, "Panel", ScreenKit.Centre, Vector2.Zero, new Vector2(420, 380)).Transform;
+        var panel = ScreenKit.Panel(cover, "Panel", ScreenKit.Centre, Vector2.Zero, new Vector2(420, 470)).Transform;
         ScreenKit.Label(panel, "Title", ScreenKit.Top, new Vector2(0, -56), new Vector2(420, 80), "Paused", 46);
         view._PauseMissionTxt = ScreenKit.Label(panel, "PauseMissionTxt", ScreenKit.Top, new Vector2(0, -118), new Vector2(420, 40), "", 26);
-        view._BtnResume = ScreenKit.PillButton(panel, "Resume", ScreenKit.Centre, new Vector2(0, -20), new Vector2(300, 72), Palette.Go, "Resume", 30);
-        view._BtnLeave = ScreenKit.PillButton(panel, "Leave", ScreenKit.Centre, new Vector2(0, -112), new Vector2(300, 72), ScreenKit.Disabled, "Leave", 30);
+        view._BtnResume = ScreenKit.PillButton(panel, "Resume", ScreenKit.Centre, new Vector2(0, 20), new Vector2(300, 72), Palette.Go, "Resume", 30);
+        view._BtnSettings = ScreenKit.PillButton(panel, "Settings", ScreenKit.Centre, new Vector2(0, -70), new Vector2(300, 72), Palette.Blue, "Settings", 30);
+        view._BtnLeave = ScreenKit.PillButton(panel, "Leave", ScreenKit.Centre, new Vector2(0, -160), new Vector2(300, 72), ScreenKit.Disabled, "Leave", 30);
     }
 }

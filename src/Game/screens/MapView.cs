@@ -61,6 +61,12 @@ public sealed class MapView : GUIWindow
 
     public void OnChapterItemClick(int i) => MenuView.Punch(_ChapterItems[i].Transform);
 
+    public override bool OnBack()
+    {
+        OnBackBtnClick();
+        return true;
+    }
+
     public void OnBackBtnClick() => UIManager.Instance.CloseWindow(WindowID.MapView);
 
     /// <summary>The look: a dimmed screen, a panel with a title ribbon, four chapter rows (an emblem, the name, the description) and the back button.</summary>

@@ -22,6 +22,7 @@ public static class MenuAtlas
     public const string Flag = "icon_flag";
     public const string Star = "icon_star";
     public const string Play = "icon_play";
+    public const string Cog = "icon_cog";
 
     private const int Size = 64;
     private const int Samples = 4;
@@ -42,6 +43,7 @@ public static class MenuAtlas
         Register(Battle, IsFlag);
         Register(Flag, IsFlag);
         Register(Play, IsPlay);
+        Register(Cog, IsCog);
     }
 
     public static Sprite? Get(string name) => Resources.LoadSprite(Path(name));
@@ -101,6 +103,16 @@ public static class MenuAtlas
         var keyhole = InDisc(p, new Vector2(0, -0.28f), 0.12f) || InBox(p, new Vector2(0, -0.48f), new Vector2(0.05f, 0.14f), 0);
         if (InBox(p, new Vector2(0, -0.4f), new Vector2(0.62f, 0.46f), 0.14f)) return !keyhole;
         return p.Y > 0.06f && InRing(p, new Vector2(0, 0.22f), 0.32f, 0.52f);
+    }
+
+    // A cog of eight teeth round a hole: the settings.
+    private static bool IsCog(Vector2 p)
+    {
+        var r = p.Length();
+        if (r < 0.26f) return false;
+        if (r < 0.64f) return true;
+        var tooth = MathF.Abs(MathF.IEEERemainder(MathF.Atan2(p.Y, p.X), MathF.Tau / 8));
+        return r < 0.92f && tooth * r < 0.17f;
     }
 
     // A play mark, a triangle pointing right: a video offer.

@@ -31,6 +31,7 @@ public sealed class MenuView : GUIWindow
     public ProgressBar? _PBExp;
     public Button? _PlayerUpgradeBtn;
     public Button? _GMView;
+    public Button? _BtnSettings;
     public Text? _FlagsNum;
     public Collect2DAnim? _CollectExp;
     public Collect2DAnim? _CollectFlags;
@@ -51,6 +52,7 @@ public sealed class MenuView : GUIWindow
             UIManager.BindBtnEvent(_ChapterItems[i], () => OnChapterItemClick(index));
         }
         if (_GMView != null) UIManager.BindBtnEvent(_GMView, OnGMViewClick);
+        if (_BtnSettings != null) UIManager.BindBtnEvent(_BtnSettings, SettingView.Open);
         _CollectFlags?.OnItemAdded(_ => Landed(_FlagsNum, UpdateCurrency));
         _CollectExp?.OnItemAdded(_ => Landed(_PBExp?.Label, UpdateExp));
 
@@ -127,7 +129,7 @@ public sealed class MenuView : GUIWindow
 
     public void UpdateCurrency()
     {
-        if (_FlagsNum != null) _FlagsNum.Value = CommonDataCollection.Coins.ToString(4);
+        if (_FlagsNum != null) _FlagsNum.Value = CommonDataCollection.Coins.ToCountString();
     }
 
     public void UpdateExp()
@@ -173,7 +175,13 @@ public sealed class MenuView : GUIWindow
         else if (CommonDataCollection.GameUnlockLv == CommonDataCollection.RateUsLv) ui.OpenWindow(WindowID.RateUsView, UILayer.OVERLAY_UPPER);
     }
 
-    public void OnGMViewClick() => UIManager.Instance.OpenWindow(WindowID.GMView, UILayer.OVERLAY_UPPER);
+    /// <summary>Opens the test panel, in a developer's build only.</summary>
+    public void OnGMViewClick()
+    {
+        if (DevTools.Enabled) UIManager.Instance.OpenWindow(WindowID.GMView, UILayer.OVERLAY_UPPER);
+    }
+
+    public override Button? MainButton => _BtnStart is { } start && start.SceneObject.ActiveInHierarchy ? start : null;
 
     public void OnChapterItemClick(int i)
     {

@@ -120,8 +120,12 @@ internal static class MenuViewLayout
         var mission = ScreenKit.Picture(page, "MissionPill", ScreenKit.Bottom, new(0, 228), new(300, 56), UiSprites.Pill, ScreenKit.Track);
         view._MissionTxt = ScreenKit.Label(mission.Transform, "Mission", ScreenKit.Centre, Vector2.Zero, new(300, 56), "", 28);
         view._BtnStart = ScreenKit.PillButton(page, "Start", ScreenKit.Bottom, new(0, 130), new(330, 100), Palette.Go, "START", 48);
-        // The test panel's way in: small and grey in the corner, out of the player's way.
-        view._GMView = ScreenKit.PillButton(page, "GM", new(0, 0), new(42, 26), new(60, 36), ScreenKit.Disabled with { A = 0.6f }, "GM", 20);
+        var cog = ScreenKit.RoundButton(page, "Settings", new(0, 0), new(48, 48), 68, Palette.PanelFill with { A = 1 }, "", 20);
+        ScreenKit.Picture(cog.Transform, "Cog", ScreenKit.Centre, Vector2.Zero, new(48, 48), MenuAtlas.Get(MenuAtlas.Cog), ScreenKit.BodyText);
+        view._BtnSettings = cog;
+        // The test panel's way in, for developers only: small and grey in the corner, out of the way.
+        if (DevTools.Enabled)
+            view._GMView = ScreenKit.PillButton(page, "GM", new(1, 0), new(-42, 26), new(60, 36), ScreenKit.Disabled with { A = 0.6f }, "GM", 20);
     }
 
     private static void BuildTabBar(RectTransform rect, MenuView view, ScrollSnap pages)

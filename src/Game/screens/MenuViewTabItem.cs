@@ -20,7 +20,14 @@ public sealed class MenuViewTabItem : TabMenuItem
     public bool _IsOn;
     public bool isUnlocked = true;
 
-    public override bool ShouldSwitch(int i) => isUnlocked;
+    public const string LockedToast = "Reach commander level 2 to unlock";
+
+    /// <summary>A locked tab stays where it is and says what opens it.</summary>
+    public override bool ShouldSwitch(int i)
+    {
+        if (!isUnlocked) UIManager.Instance.ShowToast(LockedToast);
+        return isUnlocked;
+    }
 
     public override void PlaySwitchOnAnim()
     {

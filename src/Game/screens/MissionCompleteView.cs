@@ -122,7 +122,7 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
             var item = reward.RewardId switch
             {
                 MissionReward.MEDALS => AddReward2(MissionReward.MEDALS, string.Format(CultureInfo.InvariantCulture, "x{0}", reward.NumLong), reward.TargetId),
-                _ => AddReward(reward.RewardId, $"x{(reward.NumBN ?? new BigNumber()).ToString(4)}", -1),
+                _ => AddReward(reward.RewardId, $"x{(reward.NumBN ?? new BigNumber()).ToCountString()}", -1),
             };
             if (item != null) rewardsSequence.Append(item.CreateEnterAnim());
         }
@@ -157,6 +157,8 @@ public sealed class MissionCompleteView : GUIWindow, IMissionCompleteView
         for (var i = 0; i < count; i++)
             if (row.GetChild(i) is RectTransform item) item.AnchoredPosition = new Vector2((i - (count - 1) / 2f) * step, 0);
     }
+
+    public override Button? MainButton => _ClaimBtn;
 
     public void OnRollBtnClick()
     {

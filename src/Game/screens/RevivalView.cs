@@ -80,6 +80,11 @@ public sealed class RevivalView : GUIWindow
         if (_GoldBarVideo != null) _GoldBarVideo.Value = GiftTexts[GiftBars];
     }
 
+    public override Button? MainButton => _VideoBtn;
+
+    // Esc is no way out of the offer: it runs out on its own in five seconds, and a player
+    // reaching for pause must not throw the revival away.
+
     /// <summary>The defeat stands: the result window opens on the failure.</summary>
     public void OnFail()
     {

@@ -19,17 +19,24 @@ public static class ScreenKit
     public static readonly Color Video = Palette.Hex(0xFF9A2E), Shade = new(0, 0, 0, 0.55f);
 
     public const string NoAds = "No ads available now!";
+    public const string ClosedEarly = "The reward needs the whole video.";
 
     /// <summary>
     /// Plays a rewarded video for <paramref name="placement"/>; <paramref name="onReward"/> runs when it pays,
-    /// <paramref name="onNoReward"/> when it ends without paying, and the toast says so when none can be shown.
+    /// <paramref name="onNoReward"/> when it ends without paying. A toast says why there is no reward:
+    /// the video was closed before its end, or none could be shown.
     /// </summary>
     public static void PlayVideo(string placement, Action onReward, Action? onNoReward = null) =>
         VideoLoadingManager.PlayAds(placement,
             rewarded =>
             {
-                if (rewarded) onReward();
-                else onNoReward?.Invoke();
+                if (rewarded)
+                {
+                    onReward();
+                    return;
+                }
+                UIManager.Instance.ShowToast(ClosedEarly);
+                onNoReward?.Invoke();
             },
             () =>
             {

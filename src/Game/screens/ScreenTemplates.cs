@@ -22,6 +22,7 @@ public static class ScreenTemplates
         Register(WindowID.SetAsideView, SetAsideView.Build);
         Register(WindowID.CampaignCompleteView, CampaignCompleteView.Build);
         Register(WindowID.GMView, GMView.Build);
+        Register(WindowID.SettingView, SettingView.Build);
         Register(WindowID.ResourceErrorView, ResourceErrorView.Build);
         HomeView.Register();
         RevivalView.Register();

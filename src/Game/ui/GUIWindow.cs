@@ -17,6 +17,15 @@ public class GUIWindow : Component
 
     public virtual void OnWindowClose() { }
 
+    /// <summary>The button Enter, Space and a pad's A press while no other has the keys' focus; null for none.</summary>
+    public virtual Button? MainButton => null;
+
+    /// <summary>What Esc and a pad's B do on this window when it is on top: true when it went back (closed, declined, paused).</summary>
+    public virtual bool OnBack() => false;
+
+    /// <summary>Where the keys move the focus: the buttons under this transform.</summary>
+    public virtual Transform FocusScope => Transform;
+
     public void OnOpenTransition()
     {
         InitRefs();

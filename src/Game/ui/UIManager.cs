@@ -28,6 +28,8 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
     private readonly Dictionary<string, bool> scenes = new();
     private readonly Dictionary<string, int> windowLayers = new();
     private readonly List<string> rtObjectNames = new();
+    // The open windows in the order they opened, for the one on top.
+    private readonly List<string> openOrder = new();
 
     public Canvas?[] _CanvasRefs = new Canvas?[5];
     public Camera?[] _CameraRefs = new Camera?[5];
@@ -52,6 +54,7 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
     {
         UITemplates.RegisterAll();
         BuildLayers();
+        SceneObject.AddComponent<KeyNavigation>();
         CheckRTGroup();
     }
 
@@ -109,6 +112,7 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
         }
         if (openedWindows.ContainsKey(windowId)) return window;
         openedWindows[windowId] = window;
+        openOrder.Add(windowId);
         window.OnOpenTransition();
         window.OnWindowOpen();
         return window;
@@ -121,6 +125,7 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
         window.OnCloseTransition();
         window.OnWindowClose();
         openedWindows.Remove(windowId);
+        openOrder.Remove(windowId);
         if (!forceClear) return;
         loadedWindows.Remove(windowId);
         windowLayers.Remove(windowId);
@@ -140,6 +145,21 @@ public sealed partial class UIManager : SceneSingleton<UIManager>
         openedWindows.ContainsKey(windowId) && windowLayers.TryGetValue(windowId, out var l) && l == (int)layer;
 
     public GUIWindow GetOpenedWindow(string windowId) => openedWindows[windowId];
+
+    /// <summary>The open window drawn above the others: the highest layer, and on it the last opened; null when none is open.</summary>
+    public GUIWindow? TopWindow()
+    {
+        GUIWindow? top = null;
+        var topLayer = int.MinValue;
+        foreach (var id in openOrder)
+        {
+            var layer = windowLayers.GetValueOrDefault(id);
+            if (layer < topLayer) continue;
+            topLayer = layer;
+            top = openedWindows[id];
+        }
+        return top;
+    }
 
     public T? GetOpenedWindowComponent<T>(string windowId) where T : Component =>
         openedWindows.TryGetValue(windowId, out var window) ? window.GetComponent<T>() : null;

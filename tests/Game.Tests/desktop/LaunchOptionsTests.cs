@@ -5,8 +5,8 @@ public class LaunchOptionsTests
     [Fact]
     public void ReadsEveryFlag()
     {
-        var o = LaunchOptions.Parse(new[] { "--data-dir", "d", "--screenshot", "s.png", "--frames", "12", "--seed", "-7", "--showcase", "--window", "1280x800", "--preset", "veteran" });
-        Assert.Equal(new LaunchOptions { DataDir = "d", ScreenshotPath = "s.png", Frames = 12, Seed = -7, Showcase = true, WindowSize = (1280, 800), Preset = "veteran" }, o);
+        var o = LaunchOptions.Parse(new[] { "--data-dir", "d", "--screenshot", "s.png", "--frames", "12", "--seed", "-7", "--showcase", "--window", "1280x800", "--preset", "veteran", "--dev" });
+        Assert.Equal(new LaunchOptions { DataDir = "d", ScreenshotPath = "s.png", Frames = 12, Seed = -7, Showcase = true, WindowSize = (1280, 800), Preset = "veteran", Dev = true }, o);
     }
 
     [Fact]

@@ -20,6 +20,20 @@ public class BigNumberTests : InvariantCultureTests
     };
 
     [Theory]
+    [InlineData("15.0", "15")]
+    [InlineData("3.75", "3")] // a quarter of 15 flags after a failure: the fraction stays in the value
+    [InlineData("999.9", "999")]
+    [InlineData("0.5", "0")]
+    [InlineData("2.50K", "2.50K")] // the suffix form keeps its text
+    [InlineData("1.234M", "1.23M")]
+    public void ToCountString_ShowsWholeNumbersBelowAThousandAndTheShortFormFromThere(string stored, string shown)
+    {
+        var amount = N(stored);
+        Assert.Equal(shown, amount.ToCountString());
+        Assert.Equal(stored, amount.ToString()); // what is stored keeps its precision
+    }
+
+    [Theory]
     [InlineData(999, "999", "999")]
     [InlineData(1000, "1K", "1K")]
     [InlineData(1234, "1.23K", "1.234K")]

@@ -76,16 +76,34 @@ public sealed class CommonDataCollectionTests : IDisposable
     }
 
     [Fact]
-    public void SwitchesWaitInMemoryAndGoOutWithTheNextSavingMember()
+    public void CountersWaitInMemoryAndGoOutWithTheNextSavingMember()
     {
-        CommonDataCollection.VibrationOn = false;
         CommonDataCollection.WatchVideoCount = 4;
+        CommonDataCollection.MusicClip = 2;
         Assert.Empty(scope.Store.Writes);
-        Assert.False(CommonDataCollection.VibrationOn);
+        Assert.Equal(4, CommonDataCollection.WatchVideoCount);
 
         CommonDataCollection.GameLv = 2;
 
-        Assert.Equal(["{\"VibrationOn\":false,\"WatchVideoCount\":4,\"GameLv\":2}"], Written);
+        Assert.Equal(["{\"WatchVideoCount\":4,\"MusicClip\":2,\"GameLv\":2}"], Written);
+    }
+
+    [Fact]
+    public void ThePlayersSettingsAreSavedTheMomentTheyChange()
+    {
+        CommonDataCollection.MusicOn = false;
+        CommonDataCollection.SoundOn = false;
+        CommonDataCollection.VibrationOn = false;
+        CommonDataCollection.MusicVolume = 3;
+        CommonDataCollection.SoundVolume = 0;
+        CommonDataCollection.FullScreen = true;
+        CommonDataCollection.WindowWidth = 720;
+        CommonDataCollection.WindowHeight = 1280;
+
+        Assert.Equal(8, Written.Count);
+        Assert.Equal("{\"MusicOn\":false,\"SoundOn\":false,\"VibrationOn\":false,\"MusicVolume\":3,\"SoundVolume\":0,\"FullScreen\":true,\"WindowWidth\":720,\"WindowHeight\":1280}", Written[^1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => CommonDataCollection.MusicVolume = 11);
+        Assert.Equal(3, CommonDataCollection.MusicVolume);
     }
 
     [Theory]

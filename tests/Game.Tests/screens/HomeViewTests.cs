@@ -91,7 +91,8 @@ public sealed class HomeViewTests : BattleScreenTest
         Assert.Equal(HomeView.GoldBoxCooldown - 4, View.GoldBoxCountDown, 0.5f);
         Assert.Matches("^04:5[5-7]$", View._GoldBoxCountdown.Value);
         Assert.True(View._GoldBoxAdIcon!.SceneObject.ActiveSelf);
-        Assert.Equal(HomeView.Ready, View._ResetChargeCountdown!.Value);
+        // The charge is over its countdown but dark: no troops stand by the commander, and its caption says so.
+        Assert.Equal(HomeView.NoTroops, View._ResetChargeCountdown!.Value);
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public sealed class HomeViewTests : BattleScreenTest
         Assert.Equal("02:59", View._ResetChargeCountdown.Value);
         Host.Tap(View._BtnResetCharge!);
         Host.RunSeconds(1.1f);
-        Assert.Equal(HomeView.Ready, View._ResetChargeCountdown.Value);
+        Assert.Equal(HomeView.NoTroops, View._ResetChargeCountdown.Value);
     }
 
     [Fact]

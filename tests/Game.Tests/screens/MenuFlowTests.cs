@@ -88,6 +88,8 @@ public sealed class MenuFlowTests : MenuHostedTest
         Assert.Equal([lockIcon, lockIcon], new[] { menu._OffIcons[0].Sprite, menu._OffIcons[2].Sprite });
 
         Host.Tap(menu._TabItems[MenuView.SkillsTab]);
+        Host.RunSeconds(0.2f);
+        Assert.Equal(MenuViewTabItem.LockedToast, ToastText());
         Host.Tap(menu._TabItems[MenuView.TroopsTab]);
         Assert.Equal(MenuView.ChapterTab, snap.CurrentPage);
 
@@ -169,6 +171,24 @@ public sealed class MenuFlowTests : MenuHostedTest
 
         Singleton<CurrencyDataManager>.Instance.CoinsChange(new BigNumber(12345), isDeduction: false, sendMsg: true);
         Assert.Equal("12.3K", menu._FlagsNum!.Value);
+    }
+
+    [Fact]
+    public void The_test_panel_is_only_in_a_developers_build_or_with_the_dev_flag()
+    {
+        var menu = BootToMenu();
+        Assert.Null(menu._GMView);
+        Assert.Null(menu.GetComponentInChildren<Button>(includeInactive: true) is { } b && b.Name == "GM" ? b : null);
+        menu.OnGMViewClick();
+        Assert.False(UI.IsWindowLoaded(WindowID.GMView));
+
+        // A test build's settings turn it on for the menu built next, as --dev does.
+        var settings = Path.Combine(AppContext.BaseDirectory, "Resources", "Config/BuildSettings.json");
+        Fixture.Resources.Write("Config/BuildSettings.json", File.ReadAllText(settings).Replace("\"TestBuild\": false", "\"TestBuild\": true"));
+        Modules.Config.BuildSettings.ResetForTests();
+        Assert.True(DevTools.Enabled);
+        var built = Templates.Instantiate(Resources.LoadTemplate(Modules.ResourcePool.ResourcePool.WINDOW_TEMPLATE_DIR + WindowID.MenuView)!).GetComponent<MenuView>()!;
+        Assert.NotNull(built._GMView);
     }
 
     [Fact]

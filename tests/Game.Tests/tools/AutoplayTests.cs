@@ -55,7 +55,7 @@ public sealed class AutoplayTests : MenuHostedTest
 
         Assert.Equal(rewarded, answer);
         Host.Step(2);
-        Assert.False(WaitingOverlay.IsOpen);
+        Assert.False(VideoLoadingManager.IsWaitingShown);
         Assert.True(VideoLoadingManager.IsIdle());
     }
 
@@ -70,7 +70,7 @@ public sealed class AutoplayTests : MenuHostedTest
         Host.RunSeconds(SponsorCard.Seconds + 9); // the video, the clouds and the landing
 
         Assert.True(offer.IsRewarded, $"the video is still {VideoLoadingManager.Status}");
-        Assert.False(WaitingOverlay.IsOpen);
+        Assert.False(VideoLoadingManager.IsWaitingShown);
         Assert.False(UI.IsOpen(WindowID.RevivalView));
         Assert.False(UI.IsOpen(WindowID.MissionCompleteView));
         Assert.Equal("Mission_1_1", MissionInPlay);

@@ -25,10 +25,14 @@ public static class FlockTemplates
 
     /// <summary>
     /// Where birds set off and land, in the space of the battle camera's rig (the camera looks
-    /// along its +Z): well up the view and just off both sides, so a flock crosses the whole screen
-    /// and is in sight for most of its flight.
+    /// along its +Z): high up the view, above the commander and the fighting round it, farther
+    /// out than before so they read small, and just off both sides, so a flock crosses the whole
+    /// screen under the top bar and is in sight for most of its flight.
     /// </summary>
-    public static readonly Vector3 BirdStart = new(-6.5f, 3, 16), BirdEnd = new(6.5f, 3, 16);
+    public static readonly Vector3 BirdStart = new(-8.5f, 4.2f, 20), BirdEnd = new(8.5f, 4.2f, 20);
+
+    /// <summary>How much of its natural size a bird is drawn at: decoration, not a unit to read.</summary>
+    public const float BirdScale = 0.6f;
 
 
     private static readonly Material CrowBlack = Palette.Solid("Crow", 0x23252B);
@@ -45,10 +49,10 @@ public static class FlockTemplates
     /// <summary>One bird's look: body length and wingspan in metres, and slots 0 body, 1 wings, 2 head, 3 beak, 4 wing tips.</summary>
     private readonly record struct BirdLook(string Kind, float Length, float Span, float Rate, Material[] Slots);
 
-    private static readonly BirdLook CrowLook = new("Crow", 0.45f, 0.9f, 4.5f, [CrowBlack, CrowBlack, CrowBlack, CrowBeak, CrowBlack]);
-    private static readonly BirdLook EagleLook = new("Eagle", 0.8f, 1.9f, 1.8f, [EagleBrown, EagleBrown, Palette.WhiteMat, BeakYellow, EagleDark]);
-    private static readonly BirdLook GullLook = new("SeaGull", 0.55f, 1.3f, 3f, [Palette.WhiteMat, GullGrey, Palette.WhiteMat, BeakYellow, Palette.InkMat]);
-    private static readonly BirdLook VultureLook = new("Vulture", 0.75f, 2.1f, 1.4f, [VultureBrown, VultureBrown, VultureHead, Ruff, Palette.InkMat]);
+    private static readonly BirdLook CrowLook = new("Crow", 0.45f * BirdScale, 0.9f * BirdScale, 4.5f, [CrowBlack, CrowBlack, CrowBlack, CrowBeak, CrowBlack]);
+    private static readonly BirdLook EagleLook = new("Eagle", 0.8f * BirdScale, 1.9f * BirdScale, 1.8f, [EagleBrown, EagleBrown, Palette.WhiteMat, BeakYellow, EagleDark]);
+    private static readonly BirdLook GullLook = new("SeaGull", 0.55f * BirdScale, 1.3f * BirdScale, 3f, [Palette.WhiteMat, GullGrey, Palette.WhiteMat, BeakYellow, Palette.InkMat]);
+    private static readonly BirdLook VultureLook = new("Vulture", 0.75f * BirdScale, 2.1f * BirdScale, 1.4f, [VultureBrown, VultureBrown, VultureHead, Ruff, Palette.InkMat]);
 
     public static void Register(Func<string, Action<SceneObject>, Template> register)
     {
@@ -176,7 +180,7 @@ public static class FlockTemplates
         birds._Timer = timer;
         birds._BirdStartAnchor = Node(root.Transform, "BirdStart", BirdStart);
         birds._BirdEndAnchor = Node(root.Transform, "BirdEnd", BirdEnd);
-        birds._YRange = 1f;
+        birds._YRange = 0.6f;
         birds._ZRange = 3f;
     }
 

@@ -39,6 +39,9 @@ public sealed class GuideView : GUIWindow, IGuideView
 
     public override void OnWindowOpen() => isCurrStepOver = false;
 
+    /// <summary>The highlight of the step shown: Enter does what a tap on it does.</summary>
+    public override Button? MainButton => shownStep >= 0 && shownStep < _Highlights.Length ? _Highlights[shownStep] : null;
+
     public void RenderGuideStep(int step)
     {
         if (step < 0 || step >= _GuideSteps.Length) return;

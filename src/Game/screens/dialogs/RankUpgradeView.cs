@@ -67,6 +67,14 @@ public sealed class RankUpgradeView : GUIWindow, IRankUpgradeView
             .OnComplete(() => sequence = default);
     }
 
+    public override Button? MainButton => _TouchArea;
+
+    public override bool OnBack()
+    {
+        OnTap();
+        return true;
+    }
+
     public void OnTap() => UIManager.Instance.CloseWindow(WindowID.RankUpgradeView);
 
     /// <summary>The name and badge of <paramref name="rank"/> from the ranks table; a rank it lacks is logged and shows nothing.</summary>

@@ -40,6 +40,14 @@ public sealed class RateUsView : GUIWindow
         Close();
     }
 
+    public override Button? MainButton => _BtnRateUs;
+
+    public override bool OnBack()
+    {
+        OnBtnDeclineClick();
+        return true;
+    }
+
     private static void Close() => UIManager.Instance.CloseWindow(WindowID.RateUsView);
 
     // ---- Template -----------------------------------------------------------------------------

@@ -58,6 +58,8 @@ public sealed class ResourceErrorView : GUIWindow
         else UIManager.Instance.CloseWindow(WindowID.ResourceErrorView);
     }
 
+    public override Button? MainButton => _Btn;
+
     // ---- Template -----------------------------------------------------------------------------
 
     internal static void Build(SceneObject root)

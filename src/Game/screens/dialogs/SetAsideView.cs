@@ -40,6 +40,8 @@ public sealed class SetAsideView : GUIWindow
         return text.Append(notices.Any(n => n.Whole) ? StartedAfresh : RestIntact).ToString();
     }
 
+    public override Button? MainButton => _BtnOk;
+
     // ---- Template -----------------------------------------------------------------------------
 
     internal static void Build(SceneObject root)

@@ -58,7 +58,7 @@ public sealed class PlayerUpgradeView : GUIWindow
         if (_Level != null) _Level.Value = next.ToString(CultureInfo.InvariantCulture);
         if (_TextSP != null) _TextSP.Value = "+1";
         // What the claim will really pay: the coins of the level about to be reached.
-        if (_TextFlags != null) _TextFlags.Value = "+" + CoinsFor(next).ToString(4);
+        if (_TextFlags != null) _TextFlags.Value = "+" + CoinsFor(next).ToCountString();
         PlayUpgradeAnim();
     }
 
@@ -78,6 +78,8 @@ public sealed class PlayerUpgradeView : GUIWindow
             isRevealing = false;
         });
     }
+
+    public override Button? MainButton => _CloseBtn;
 
     public void OnCloseBtnClick()
     {

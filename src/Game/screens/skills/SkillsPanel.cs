@@ -22,7 +22,7 @@ public sealed class SkillsPanel : MenuPage
     public const string PlayerRT = "PlayerRT";
     public const float StepSeconds = 0.2f, StarFlySeconds = 1f, StarShrinkSeconds = 0.3f;
 
-    public const string NoSkillPointsToast = "Please upgrade your <color=yellow>Adventure Level</color> to earn more Skill Points!";
+    public const string NoSkillPointsToast = "Please upgrade your <color=yellow>Commander Level</color> to earn more Skill Points!";
     public const string AllSkillsMasteredToast = "Your commander has mastered every skill!";
 
     public Text? _PlayerRank;
@@ -108,7 +108,7 @@ public sealed class SkillsPanel : MenuPage
     {
         if (isRolling) return;
         var cost = Players.GetSkillUpgradeCost();
-        if (_UpgradeCostFlags != null) _UpgradeCostFlags.Value = "x" + cost.ToString(4);
+        if (_UpgradeCostFlags != null) _UpgradeCostFlags.Value = "x" + cost.ToCountString();
         if (_UpgradeCostSP != null) _UpgradeCostSP.Value = "x1";
         var points = CommonDataCollection.RankPoints;
         if (_RemainingSP != null) _RemainingSP.Value = PointTexts[points];

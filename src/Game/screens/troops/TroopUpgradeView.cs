@@ -64,6 +64,12 @@ public sealed class TroopUpgradeView : GUIWindow
 
     public override void OnWindowClose() => _Timer?.SwitchOff();
 
+    public override bool OnBack()
+    {
+        OnCloseBtnClick();
+        return true;
+    }
+
     public void OnCloseBtnClick() => UIManager.Instance.CloseWindow(WindowID.TroopUpgradeView);
 
     public void SetTroop(int id)

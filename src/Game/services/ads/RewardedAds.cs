@@ -3,8 +3,6 @@ namespace Runtime;
 /// <summary>The rewarded-video unit: kept loaded, retried with back-off, shown on request.</summary>
 public sealed class RewardedAds : BaseAds
 {
-    public const string ClosedEarlyError = "Video closed before the reward";
-
     public RewardedAds(IAdNetwork network) : base(network) { }
 
     public RewardedAds InitializeRewardedAds(string adUnitId)
@@ -15,8 +13,9 @@ public sealed class RewardedAds : BaseAds
         events.Hidden += unit =>
         {
             if (unit != this.adUnitId) return;
-            // The reward clears the actions first; still holding them means the video was closed early.
-            if (onComplete != null || onFailure != null) Fail(ClosedEarlyError);
+            // The reward clears the actions first; still holding them means the video was closed
+            // early: it was shown, so the request ends as shown without its reward, not as no ad.
+            if (onComplete != null || onFailure != null) Complete(false);
             LoadRewardedAd();
         };
         return this;

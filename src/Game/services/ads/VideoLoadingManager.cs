@@ -7,7 +7,7 @@ namespace Runtime;
 
 /// <summary>
 /// The one entry point for rewarded videos: shows one at once when loaded, otherwise waits
-/// behind the overlay, asking for a load every second for up to five seconds, and ends every
+/// behind the waiting window, asking for a load every second for up to five seconds, and ends every
 /// request in exactly one success or one failure. The success action always runs on the main
 /// thread in a later frame; the failure action runs where the failure is found. The network may
 /// call back on other threads, so the state is guarded by one lock.
@@ -72,7 +72,7 @@ public static class VideoLoadingManager
             else
             {
                 videoStatus = VideoStatus.Loading;
-                WaitingOverlay.Open();
+                UIManager.Instance.OpenWindow(WindowID.CommonLoadingView, UILayer.UI_TOP);
                 rewarded.LoadRewardedAd();
             }
         }
@@ -107,7 +107,7 @@ public static class VideoLoadingManager
             if (videoStatus != VideoStatus.Playing) return;
             onCompleteListener?.Invoke(shouldReward);
             // The network may call from its own thread: scene objects are touched on the main thread only.
-            MainThreadDispatcher.Instance().Enqueue(WaitingOverlay.Close);
+            MainThreadDispatcher.Instance().Enqueue(CloseWaiting);
             Clear();
         }
     }
@@ -120,10 +120,15 @@ public static class VideoLoadingManager
             if (videoStatus == VideoStatus.Idle) return;
             Log.Warning($"Rewarded video for \"{showAdPlace}\" failed: {errorMsg}");
             onFailureListener?.Invoke();
-            WaitingOverlay.Close();
+            CloseWaiting();
             Clear();
         }
     }
+
+    private static void CloseWaiting() => UIManager.Instance.CloseWindow(WindowID.CommonLoadingView);
+
+    /// <summary>Whether the waiting window is up.</summary>
+    public static bool IsWaitingShown => UIManager.Instance.IsOpen(WindowID.CommonLoadingView);
 
     public static void Clear()
     {

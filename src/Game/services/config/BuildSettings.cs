@@ -26,6 +26,19 @@ public static class BuildSettings
         return value.GetString()!;
     }
 
+    /// <summary>The yes/no setting <paramref name="name"/>, false while absent; a value other than true or false is an error.</summary>
+    public static bool GetFlag(string name)
+    {
+        var all = values ??= Load();
+        if (!all.TryGetValue(name, out var value)) return false;
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new InvalidOperationException($"Build setting \"{name}\" in resource \"{ResourcePath}\" must be true or false."),
+        };
+    }
+
     private static Dictionary<string, JsonElement> Load()
     {
         var text = Resources.LoadText(ResourcePath)

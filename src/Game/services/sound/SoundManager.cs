@@ -7,8 +7,9 @@ namespace Runtime;
 /// <summary>
 /// Music and sound effects through a fixed set of sources: one for music, a main effect source
 /// and auxiliary ones taken in turn when it is busy. An effect beyond them is dropped, so a burst
-/// of gunfire never makes a voice. The player's switches mute them: music off keeps the tune
-/// going silently so it comes back where it was; sound off stops the effects and starts none.
+/// of gunfire never makes a voice. The player's settings apply at once: music off keeps the tune
+/// going silently so it comes back where it was; sound off stops the effects and starts none;
+/// the two volumes scale the game's own mix levels. While a sponsor card plays the music ducks.
 /// Main thread only.
 /// </summary>
 public sealed class SoundManager : SceneSingleton<SoundManager>
@@ -29,8 +30,13 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     private float musicPitch = 1f;
     private float effectPitch = 1f;
 
+    /// <summary>The share of its volume the music keeps while ducked.</summary>
+    public const float DuckedShare = 0.2f;
+
     private bool musicOn = true;
     private bool soundOn = true;
+    private float musicShare = 1f, soundShare = 1f;
+    private bool ducked;
 
     /// <summary>Indexed by <see cref="SoundGroups"/>.</summary>
     public SoundGroup[] _SoundGroups = [];
@@ -47,8 +53,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
             _SoundGroups = new SoundGroup[groups.Length];
             foreach (var group in groups) _SoundGroups[(int)group] = new SoundGroup([.. SoundLibrary.GroupMembers(group)]);
         }
-        musicOn = CommonDataCollection.MusicOn;
-        soundOn = CommonDataCollection.SoundOn;
+        ReadSettings();
     }
 
     protected override void Update() => ApplySwitches();
@@ -59,22 +64,33 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         StopEffect();
     }
 
-    /// <summary>Follows the player's music and sound switches, which can change at any time.</summary>
+    /// <summary>Follows the player's sound settings, which can change at any time.</summary>
     public void ApplySwitches()
     {
-        var music = CommonDataCollection.MusicOn;
-        if (music != musicOn)
-        {
-            musicOn = music;
-            musicPlayer.Volume = MusicVolume;
-        }
-        var sound = CommonDataCollection.SoundOn;
-        if (sound != soundOn)
-        {
-            soundOn = sound;
-            if (!sound) StopEffect();
-        }
+        var wasSoundOn = soundOn;
+        var (music, sound) = (MusicVolume, EffectVolume);
+        ReadSettings();
+        if (music != MusicVolume) musicPlayer.Volume = MusicVolume;
+        if (wasSoundOn && !soundOn) StopEffect();
+        else if (sound != EffectVolume) SetSourceVolumes(EffectVolume);
     }
+
+    private void ReadSettings()
+    {
+        musicOn = CommonDataCollection.MusicOn;
+        soundOn = CommonDataCollection.SoundOn;
+        musicShare = CommonDataCollection.MusicVolume / (float)CommonDataCollection.MaxVolume;
+        soundShare = CommonDataCollection.SoundVolume / (float)CommonDataCollection.MaxVolume;
+    }
+
+    /// <summary>Lowers the music to <see cref="DuckedShare"/> of its volume (a sponsor card is talking), or brings it back.</summary>
+    public void Duck(bool on)
+    {
+        ducked = on;
+        musicPlayer.Volume = MusicVolume;
+    }
+
+    public bool IsDucked => ducked;
 
     public void AddMusic(int index, AudioClip clip) => Add(dictMusicClip, "music", index, clip);
 
@@ -92,7 +108,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         if (!soundOn) return null;
         var source = FreeEffectSource();
         if (source == null) return null;
-        source.Volume = effectPitch;
+        source.Volume = EffectVolume;
         source.Clip = clip;
         source.Loop = isLoop;
         source.Play();
@@ -144,8 +160,13 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     public void SetEffectPicth(float f)
     {
         effectPitch = f;
-        mainEffectPlayer.Volume = f;
-        foreach (var source in auxEffectPlayers) source.Volume = f;
+        SetSourceVolumes(EffectVolume);
+    }
+
+    private void SetSourceVolumes(float volume)
+    {
+        mainEffectPlayer.Volume = volume;
+        foreach (var source in auxEffectPlayers) source.Volume = volume;
     }
 
     public float GetEffectPitch() => effectPitch;
@@ -161,7 +182,9 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         _SoundGroups[index] = group with { Counter = (group.Counter + 1) % group.EffectList.Length };
     }
 
-    private float MusicVolume => musicOn ? musicPitch : 0f;
+    private float MusicVolume => musicOn ? musicPitch * musicShare * (ducked ? DuckedShare : 1f) : 0f;
+
+    private float EffectVolume => effectPitch * soundShare;
 
     private SoundSource? FreeEffectSource()
     {

@@ -19,6 +19,13 @@ public sealed class Bomber : StrikeUnit
     public const float ArcRise = 40f;
     public const int ArcSegments = 7;
 
+    /// <summary>
+    /// How far the exit may climb over the run's height. The camera looks down from above, so a
+    /// bomber climbing towards it grows on screen until it hides the top bar; the exit keeps its
+    /// turn and flies out near the run's height, in view and readable.
+    /// </summary>
+    public const float MaxExitClimb = 1f;
+
     public const float ClimbSeconds = 3f;
     public const float ApproachSeconds = 3f;
     public const float LegSeconds = 0.75f;
@@ -55,6 +62,7 @@ public sealed class Bomber : StrikeUnit
 
     // Each leg's callback faces the point kept for it when the run was built; runs never overlap.
     private readonly Action[] faceLeg = new Action[PathPointCount];
+    private float cruiseHeight;
     private readonly Vector3[] legPoints = new Vector3[PathPointCount];
 
     public Bomber()
@@ -114,6 +122,7 @@ public sealed class Bomber : StrikeUnit
         UpdateStatusBar();
         var body = Transform;
         float cruise = body.Position.Y + _CruiseRise;
+        cruiseHeight = cruise;
         _Shadow?.SceneObject.SetActive(false);
         _JetEffect?.Play();
 
@@ -204,6 +213,7 @@ public sealed class Bomber : StrikeUnit
         for (int i = first; i <= last; i++)
         {
             var point = path.GetPoint(i);
+            point.Y = MathF.Min(point.Y, cruiseHeight + MaxExitClimb);
             legPoints[i] = point;
             run.AppendCallback(faceLeg[i]).Append(body.DOMove(point, LegSeconds).SetEase(Ease.Linear));
         }

@@ -9,7 +9,17 @@ namespace Game.Tests.Screens.Dialogs;
 [Collection(GlobalState.Name)]
 public sealed class GMViewTests : MenuHostedTest
 {
-    public GMViewTests() => CommonDataCollection.GuideStep = 2;
+    public GMViewTests()
+    {
+        CommonDataCollection.GuideStep = 2;
+        DevTools.Requested = true;
+    }
+
+    public override void Dispose()
+    {
+        DevTools.Requested = false;
+        base.Dispose();
+    }
 
     private (MenuView Menu, GMView Panel) OpenPanel()
     {

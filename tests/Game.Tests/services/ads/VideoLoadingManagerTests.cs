@@ -137,7 +137,7 @@ public sealed class VideoLoadingManagerTests : HostedTest
         Assert.Equal((1, true), (completions, granted));
         Assert.Equal(mainThread, completionThread);
         Assert.True(VideoLoadingManager.IsIdle());
-        Assert.False(WaitingOverlay.IsOpen);
+        Assert.False(VideoLoadingManager.IsWaitingShown);
         Assert.Null(network.ShownCard);
         Assert.Equal(["AdUnit_Video:Video_LevelComplete"], sink.DesignIds);
     }
@@ -151,13 +151,13 @@ public sealed class VideoLoadingManagerTests : HostedTest
 
         Play();
         Assert.Equal(VideoStatus.Loading, VideoLoadingManager.Status);
-        Assert.True(WaitingOverlay.IsOpen);
+        Assert.True(VideoLoadingManager.IsWaitingShown);
         var waited = RunUntil(() => failures > 0);
 
         Assert.InRange(waited, 5f, 5.1f);
         Assert.Equal(5, RewardedLoads - loadsBefore);
         Assert.True(VideoLoadingManager.IsIdle());
-        Assert.False(WaitingOverlay.IsOpen);
+        Assert.False(VideoLoadingManager.IsWaitingShown);
         Assert.Contains(log.Lines, l => l.Text.Contains("Video_LevelComplete") && l.Text.Contains("failed"));
 
         Host.RunSeconds(3);
@@ -188,7 +188,7 @@ public sealed class VideoLoadingManagerTests : HostedTest
         Assert.Equal(mainThread, completionThread);
         Assert.True(completionFrame > rewardFrame);
         Assert.True(VideoLoadingManager.IsIdle());
-        Assert.False(WaitingOverlay.IsOpen);
+        Assert.False(VideoLoadingManager.IsWaitingShown);
 
         // The wait that ended with a video counted about three seconds; the next one still gets five.
         // A retry still in flight has loaded one more; closing it uses it up, and no other arrives.
@@ -200,35 +200,46 @@ public sealed class VideoLoadingManagerTests : HostedTest
         network.ShownCard!.CloseButton!.OnClick.Invoke();
         Assert.False(VideoLoadingManager.IsReady());
         Play();
-        Assert.InRange(RunUntil(() => failures > 1), 5f, 5.1f);
+        Assert.InRange(RunUntil(() => failures > 0), 5f, 5.1f);
     }
 
-    public static TheoryData<string> EarlyEnds => ["close", "display failure"];
-
-    [Theory]
-    [MemberData(nameof(EarlyEnds))]
-    public void AVideoEndedBeforeItsRewardFailsOnceAndReturnsToIdle(string end)
+    [Fact]
+    public void AVideoClosedBeforeItsEndCompletesOnceWithoutTheRewardAndReturnsToIdle()
     {
-        Start(new AdFill(end == "close" ? AdFillMode.Always : AdFillMode.FailDisplay));
+        Start(new AdFill(AdFillMode.Always));
         RunUntil(VideoLoadingManager.IsReady);
         var loadsBefore = RewardedLoads;
 
         Play();
-        if (end == "close")
-        {
-            var card = network.ShownCard!;
-            Host.RunSeconds(2);
-            card.CloseButton!.OnClick.Invoke();
-            Host.Step();
-            Assert.True(card.IsDestroyed);
-        }
+        var card = network.ShownCard!;
+        Host.RunSeconds(2);
+        card.CloseButton!.OnClick.Invoke();
+        RunUntil(() => completions > 0);
 
-        Assert.Equal(1, failures);
+        Assert.True(card.IsDestroyed);
+        Assert.Equal((1, false, 0), (completions, granted, failures));
         Assert.True(VideoLoadingManager.IsIdle());
-        Assert.False(WaitingOverlay.IsOpen);
+        Assert.False(VideoLoadingManager.IsWaitingShown);
         Assert.Equal(loadsBefore + 1, RewardedLoads); // reloaded for the next request
         Host.RunSeconds(SponsorCard.Seconds + 1);
-        Assert.Equal((1, 0), (failures, completions));
+        Assert.Equal((1, 0), (completions, failures));
+    }
+
+    [Fact]
+    public void AVideoThatFailsToDisplayFailsOnceAndReturnsToIdle()
+    {
+        Start(new AdFill(AdFillMode.FailDisplay));
+        RunUntil(VideoLoadingManager.IsReady);
+        var loadsBefore = RewardedLoads;
+
+        Play();
+
+        Assert.Equal((0, 1), (completions, failures));
+        Assert.True(VideoLoadingManager.IsIdle());
+        Assert.False(VideoLoadingManager.IsWaitingShown);
+        Assert.Equal(loadsBefore + 1, RewardedLoads);
+        Host.RunSeconds(SponsorCard.Seconds + 1);
+        Assert.Equal((0, 1), (completions, failures));
     }
 
     [Fact]
