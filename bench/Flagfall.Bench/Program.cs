@@ -11,6 +11,7 @@ return mode switch
     "render-shot" => RenderBench.Shot(args),
     "ui" => UiBench.Run(args),
     "battle-alloc" => AllocatingFrames.Run(args),
+    "battle-scale" => BattleScale.Run(args),
     _ => Run(args),
 };
 

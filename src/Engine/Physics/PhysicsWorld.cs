@@ -210,6 +210,17 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
         return results.Count;
     }
 
+    /// <summary>Whether <paramref name="collider"/> would be among <see cref="Overlap"/>'s results for the same probe and filter.</summary>
+    public bool Overlaps<T>(ref T probe, JQuaternion orientation, JVector position, Collider collider,
+        int mask, QueryTriggerInteraction triggerInteraction) where T : ISupportMappable
+    {
+        Sync();
+        if (collider.world != this || collider.body is not { } body) return false;
+        SetFilter(mask, triggerInteraction);
+        var shape = collider.Shape;
+        return Accepts(shape) && NarrowPhase.Overlap(in probe, in shape, in orientation, body.Orientation, in position, body.Position);
+    }
+
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggerInteraction, out RaycastHit hit)
     {
         Sync();

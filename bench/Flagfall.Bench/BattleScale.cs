@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Globalization;
+
+/// <summary>
+/// A console mode that plays the steady <see cref="BenchBattle"/> at 1, 2, 4 and 8 times its units
+/// and blocks, in one process, and prints each scale's median and 95th-percentile frame, its cost
+/// against the 1x median, and the managed bytes its frames allocated: whether the battle frame
+/// grows with the battle and no faster. "battle-scale [frames]".
+/// </summary>
+internal static class BattleScale
+{
+    private static readonly int[] Scales = [1, 2, 4, 8];
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
+        // A first 1x battle only warms the code up, so the 1x figures are not the JIT's.
+        Measure(1, frames, print: false);
+        double baseline = 0;
+        foreach (var scale in Scales)
+        {
+            var (median, p95, bytes, troops) = Measure(scale, frames, print: true);
+            if (scale == 1) baseline = median;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{scale}x: {troops} troops, median {median:0.000} ms, p95 {p95:0.000} ms, {median / baseline:0.00} times 1x, {bytes} B allocated in {frames} frames"));
+        }
+        return 0;
+    }
+
+    private static (double Median, double P95, long Bytes, int Troops) Measure(int scale, int frames, bool print)
+    {
+        using var battle = new BenchBattle(hud: true, scale, quiet: !print);
+        battle.Host.Step(BenchBattle.WarmUpFrames);
+        var times = new double[frames];
+        long allocated = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            battle.Host.Step();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        Array.Sort(times);
+        return (times[frames / 2], times[frames * 95 / 100], allocated, battle.Troops);
+    }
+}
