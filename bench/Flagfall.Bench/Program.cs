@@ -12,6 +12,7 @@ return mode switch
     "ui" => UiBench.Run(args),
     "battle-alloc" => AllocatingFrames.Run(args),
     "battle-scale" => BattleScale.Run(args),
+    "mission-speed" => MissionSpeed.Run(args),
     _ => Run(args),
 };
 

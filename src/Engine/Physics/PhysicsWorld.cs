@@ -34,6 +34,17 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
         rayFilter = Accepts;
         sweepFilter = Accepts;
         triggers = new TriggerTracker(this);
+        WarmUpContacts();
+    }
+
+    // Jitter builds its penetration solver on the first deep contact a thread meets (some 35 KB):
+    // meet one here, so that no battle frame builds it.
+    private static void WarmUpContacts()
+    {
+        var a = SupportPrimitives.CreateSphere(1);
+        var b = SupportPrimitives.CreateBox(new JVector(1, 1, 1));
+        NarrowPhase.Collision(in a, in b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.1f, 0, 0),
+            out _, out _, out _, out _);
     }
 
     /// <summary>The world of the running engine, or null while no collider or rigidbody has been enabled.</summary>

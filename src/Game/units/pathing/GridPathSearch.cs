@@ -6,8 +6,9 @@ namespace Modules.AI;
 /// A* over a <see cref="WalkableGrid"/> with eight-neighbour moves: straight steps cost 1,
 /// diagonal steps √2, and a diagonal step is allowed only when both straight cells beside it are
 /// walkable, so a path never cuts the corner of a blocked cell. The heuristic is the octile
-/// distance. The per-node buffers are kept between searches and reset by a search stamp, so a
-/// search allocates nothing once the open list has grown. Main thread only.
+/// distance. The per-node buffers are kept between searches and reset by a search stamp, and the
+/// open list starts with room for every cell, so a search allocates nothing unless its open list
+/// (which may hold a cell more than once) outgrows that. Main thread only.
 /// </summary>
 public sealed class GridPathSearch
 {
@@ -25,8 +26,8 @@ public sealed class GridPathSearch
     private readonly int[] seenStamp;
     private readonly int[] closedStamp;
     private int stamp;
-    private int[] heapNodes = new int[64];
-    private float[] heapKeys = new float[64];
+    private int[] heapNodes;
+    private float[] heapKeys;
     private int heapCount;
 
     public GridPathSearch(WalkableGrid grid)
@@ -36,6 +37,8 @@ public sealed class GridPathSearch
         parent = new int[grid.NodeCount];
         seenStamp = new int[grid.NodeCount];
         closedStamp = new int[grid.NodeCount];
+        heapNodes = new int[Math.Max(grid.NodeCount, 1)];
+        heapKeys = new float[heapNodes.Length];
     }
 
     public WalkableGrid Grid => grid;

@@ -42,6 +42,8 @@ public abstract class StrikeUnit : VehicleUnit
         // The marker stays on the field where it is put, whatever the unit does.
         KeepOnField(_AimVFX?.Transform);
         HideMarker();
+        // Every second the countdown can show is written now, not in the frame that first shows it.
+        Labels.PrepareUpTo((long)MathF.Ceiling(_ActorData.AtkInterval));
         ShowCountdown();
     }
 
