@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 
+// Figures (3000 frames a scale, this machine), medians: before troops searched on a cadence,
+// 0.33, 0.65, 1.41, 3.18 ms (1.99, 4.30, 9.67 times 1x), 30 KB allocated at 1x, 4x and 8x
+// (dig particles built in play, Jitter's contact solver); after, 0.14, 0.26, 0.55, 1.36 ms
+// (1.80, 3.78, 9.42 times 1x; 7.8 in another run), 0 B at every scale. The p95 at 4x and 8x
+// (2.4 and 6.0 ms) is the driver planning its path over a field that many times larger.
+
 /// <summary>
 /// A console mode that plays the steady <see cref="BenchBattle"/> at 1, 2, 4 and 8 times its units
 /// and blocks, in one process, and prints each scale's median and 95th-percentile frame, its cost

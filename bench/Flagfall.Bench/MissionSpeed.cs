@@ -4,6 +4,11 @@ using Data.DBCollection;
 using Engine;
 using Runtime;
 
+// Figures (this machine): 1-10 plays its 131 s in 2.3 s of a fresh process, 57x real time (54x
+// before troops searched on a cadence); 1-20 its 152 s in 2.8 s, 54x (47x). Most of that wall
+// time is the code being compiled: warm, the chapter run plays the same missions at 200-300x.
+// Peak RSS 103 MB headless; the windowed game autoplaying 1-20 holds 244 MB (peak 246 MB).
+
 /// <summary>
 /// A console mode that plays one shipped mission headless with the scripted driver, as the first
 /// thing the process does, and prints its game time against the wall time from the process's
