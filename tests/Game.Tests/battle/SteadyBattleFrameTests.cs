@@ -19,15 +19,16 @@ public sealed class SteadyBattleFrameTests : MissionHostedTest
     }
 
     /// <summary>
-    /// Blocks to dig by the landing place, a flag too dear ever to be taken, and far off two
+    /// Blocks to dig by the landing place (more than the run digs out: once they are gone the
+    /// mission is lost), a flag too dear ever to be taken, and far off two
     /// armies of every kind facing each other in range, with a bomber and a silo a side.
     /// </summary>
     private static string Battle()
     {
         var json = new StringBuilder("{ \"ground\": { \"size\": [30, 60] }, \"birth\": { \"position\": [0, 0, -22] }, \"blocks\": [");
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 36; i++)
             json.Append(i > 0 ? ", " : "").Append(CultureInfo.InvariantCulture,
-                $"{{ \"kind\": \"{(i % 3 == 2 ? "RockBlock" : "GoldBlock")}\", \"position\": [{i % 4 * 3 - 4}, 0, {i / 4 * 3 - 16}], \"health\": 60 }}");
+                $"{{ \"kind\": \"{(i % 3 == 2 ? "RockBlock" : "GoldBlock")}\", \"position\": [{i % 6 * 3 - 7.5f}, 0, {i / 6 * 3 - 18}], \"health\": 60 }}");
         json.Append("], \"flags\": [ { \"position\": [0, 0, -26], \"price\": 100000 } ], \"units\": [");
         for (int side = 0; side < 2; side++)
             for (int k = 0; k < Kinds.Length; k++)
@@ -68,7 +69,8 @@ public sealed class SteadyBattleFrameTests : MissionHostedTest
             if (bytes > 0) allocating.Add((i, bytes));
         }
 
-        Assert.True(UIManager.Instance.Player is { } commander && commander.IsDroppable(), "the battle still runs");
+        Assert.True(UIManager.Instance.Player is { } commander && commander.IsDroppable(), "the commander still fights");
+        Assert.False(UIManager.Instance.IsOpen(WindowID.RevivalView) || UIManager.Instance.IsOpen(WindowID.MissionCompleteView), "the battle still runs");
         Assert.True(SceneObject.FindObjectsOfType<Bullet>().Count > 0, "shots are flying");
         var found = string.Join(", ", allocating.Select(a => $"frame {a.Frame}: {a.Bytes} B"));
         Assert.True(allocating.Count <= 5 && allocating.Sum(a => a.Bytes) < 4096, found);

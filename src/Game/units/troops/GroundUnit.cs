@@ -29,7 +29,8 @@ public enum LineOfFire
 /// its status bar and the battle's pause. The kinds fill in their weapon and their target rule.
 /// A unit searches every <see cref="SearchInterval"/>, each on its own phase so a battle's
 /// searches spread over its frames; between searches it keeps its target while that stays a
-/// live enemy in range, in view and in sight, and searches at once when it does not.
+/// live enemy in range, in view and in sight (looked at again whenever either of them moves),
+/// and searches at once when it does not.
 /// </summary>
 public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
 {
@@ -79,6 +80,10 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     private Collider? target;
     private IAttackable? targetBody;
     private bool targetIsCommander;
+
+    // Where the unit stood and aimed, and where its target stood, at the last clear line of fire
+    // to it: while none of them moves no new cast is needed (the searches still look again).
+    private Vector3 clearFrom, clearAim, clearTo;
 
     // Game time left until the next search; 0 at first, so a new unit looks round at once.
     private float searchDelta;
@@ -226,6 +231,7 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         target = next;
         targetBody = next.GetComponent<IAttackable>();
         targetIsCommander = next.GetComponent<Player>() != null;
+        NoteClearLine(Transform.Position, next.Transform.Position);
         return target;
     }
 
@@ -251,9 +257,21 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     {
         if (kept.IsDestroyed) return false;
         var position = Transform.Position;
-        return IsEnemyInView(kept, body, position)
-            && Physics.SphereOverlaps(position, _ActorData.ViewDistance, kept, _AttackableLayer, QueryTriggerInteraction.Ignore)
-            && CheckLineOfFire(kept, position) == LineOfFire.Clear;
+        if (!IsEnemyInView(kept, body, position)
+            || !Physics.SphereOverlaps(position, _ActorData.ViewDistance, kept, _AttackableLayer, QueryTriggerInteraction.Ignore))
+            return false;
+        var at = kept.Transform.Position;
+        if (position == clearFrom && at == clearTo && Aim.Forward == clearAim) return true;
+        if (CheckLineOfFire(kept, position) != LineOfFire.Clear) return false;
+        NoteClearLine(position, at);
+        return true;
+    }
+
+    private void NoteClearLine(Vector3 from, Vector3 to)
+    {
+        clearFrom = from;
+        clearTo = to;
+        clearAim = Aim.Forward;
     }
 
     /// <summary>

@@ -303,6 +303,7 @@ public sealed class GroundUnitTests : HostedTest
         var tank = Unit<Tank>(Vector3.Zero, Blue); // a 60° view, one shell every 2.5 s
         var red = Unit<Tank>(new Vector3(-2, 0, 8), Red); // facing away: it never fires back
         red._ActorData.RemainingHealth = 10_000; // survives the shells while it walks
+        Wall(new Vector3(2.5f, 0, 4), new Vector3(1.5f, 3, 0.5f)); // beside the way it walks
 
         // Walking across the view, the target is followed between searches and shot on the interval.
         for (float t = 0; t < 5.5f; t += Host.FrameSeconds)
@@ -316,7 +317,7 @@ public sealed class GroundUnitTests : HostedTest
         switch (change)
         {
             case "falls": red.OnAttacked(100_000); break;
-            case "goes behind cover": Wall(new Vector3(red.Transform.Position.X, 0, 4), new Vector3(3, 3, 0.5f)); break;
+            case "goes behind cover": red.Transform.Position = new Vector3(4, 0, 8); break; // still in view, the wall in between
             case "goes out of range": red.Transform.Position = new Vector3(0, 0, 30); break;
             default: red.Transform.Position = new Vector3(8, 0, 1); break; // 83° off the turret's aim
         }
