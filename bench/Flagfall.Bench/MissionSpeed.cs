@@ -4,9 +4,11 @@ using Data.DBCollection;
 using Engine;
 using Runtime;
 
-// Figures (this machine): 1-10 plays its 131 s in 2.3 s of a fresh process, 57x real time (54x
-// before troops searched on a cadence); 1-20 its 152 s in 2.8 s, 54x (47x). Most of that wall
-// time is the code being compiled: warm, the chapter run plays the same missions at 200-300x.
+// Figures (this machine): 1-10 plays its 131 s in 2.2 s of a fresh process, 58x real time (54x
+// before troops searched on a cadence), 0.8 s of it loading the battle; 1-20 its 152 s in 2.5 s,
+// 62x (47x). Warm, the chapter run plays the same missions at 200-300x: the rest is the code
+// being compiled, and, in a profile of the fresh run, about a fifth painting the menu's sprites
+// and a sixth synthesising the sounds and music, neither of which a headless run shows or plays.
 // Peak RSS 103 MB headless; the windowed game autoplaying 1-20 holds 244 MB (peak 246 MB).
 
 /// <summary>
@@ -32,11 +34,12 @@ internal static class MissionSpeed
         var battle = Stopwatch.StartNew();
         BattleSession.LoadScene();
         host.Step(2);
+        var loaded = battle.Elapsed.TotalSeconds;
         var report = new MissionDriver(host.Input).Play(host, maxSeconds: 900);
         var sinceBattle = battle.Elapsed.TotalSeconds;
         var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         Console.WriteLine(FormattableString.Invariant(
-            $"{report}: {report.BattleSeconds / sinceStart:0}x real time from the process's start ({sinceStart:0.00} s), {report.BattleSeconds / sinceBattle:0}x from the battle's ({sinceBattle:0.00} s); peak RSS {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB"));
+            $"{report}: {report.BattleSeconds / sinceStart:0}x real time from the process's start ({sinceStart:0.00} s), {report.BattleSeconds / sinceBattle:0}x from the battle's ({sinceBattle:0.00} s, {loaded:0.00} s of it loading); peak RSS {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB"));
         return 0;
     }
 }
