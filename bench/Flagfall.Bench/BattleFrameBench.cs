@@ -1,12 +1,11 @@
 using BenchmarkDotNet.Attributes;
 
-// Figures (short job, this machine): 1.6-1.7 ms a frame; 0.28 managed bytes a frame in the
-// setup's check (0.82 before each flag made its counts when placed and each block its shake
-// callback when built; 0.89 before the pools were filled at battle start); the Allocated
-// column reads "-" (under a byte per frame; it read 3 B before the gold fly-ins were filled). Over 20 000 frames ("battle-alloc 20000") 15 frames allocate: the driver's path search
-// grows its open list on its longest paths (2-4 KB, twice), and a handful of 56-840 B one-offs
-// along the commander's controller and tweens. (16 before the gold fly-ins were filled at battle
-// start: the commander's built a sixth icon the first time six were out at once, 1 KB.)
+// Figures (short job, this machine): 1.6-1.7 ms a frame before troops searched on a cadence.
+// Over 20 000 frames ("battle-alloc 20000") 1 frame allocates: the camera's first zoom as the
+// commander steps into the zoom area (its tween, 360 B). Before, 9 to 15 frames did: the
+// driver's path search growing its open list, dig particles and Jitter's contact solver built in
+// play, the back pile's slots and the gold readout's and strike countdown's texts made on first
+// show.
 
 /// <summary>
 /// One headless frame of the steady <see cref="BenchBattle"/>, battle HUD open as in the game.

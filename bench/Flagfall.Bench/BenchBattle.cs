@@ -13,6 +13,8 @@ using Runtime;
 /// Every troop is healed back to full once it is down to half, so nobody falls, the fight lasts
 /// and the status bars show the figures of a real battle. The battle
 /// starts as the game starts it: the battle scene opens the battle HUD, which loads the mission.
+/// A larger scale sets that many copies of the blocks and the firefight side by side across a
+/// field as many times wider, so the battle grows without growing denser.
 /// </summary>
 internal sealed class BenchBattle : IDisposable
 {
@@ -30,6 +32,7 @@ internal sealed class BenchBattle : IDisposable
     private readonly ISettingsStore previousStore;
     private readonly MissionDriver driver;
     private readonly List<GroundUnit> units;
+    private readonly bool quiet;
 
     public HeadlessHost Host { get; }
 
@@ -39,14 +42,18 @@ internal sealed class BenchBattle : IDisposable
     /// False closes the battle HUD once it has started the mission, and lets the birds fly on as
     /// the HUD had them: the same battle with no HUD in the frame.
     /// </param>
-    public BenchBattle(bool hud)
+    /// <param name="scale">Copies of the blocks and the firefight (1 is the battle above).</param>
+    /// <param name="quiet">True prints no end note: a battle run only to warm the code up.</param>
+    public BenchBattle(bool hud, int scale = 1, bool quiet = false)
     {
+        this.quiet = quiet;
+        ArgumentOutOfRangeException.ThrowIfLessThan(scale, 1);
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         previousRoot = Resources.Root;
         previousStore = SettingsStore.Current;
         folder = Directory.CreateTempSubdirectory("flagfall-battle-bench-").FullName;
         CopyFolder(Resources.Root, folder);
-        File.WriteAllText(Path.Combine(folder, MissionRootBuilder.MissionsFolder, $"Mission_{Chapter}_{Mission}.json"), Layout());
+        File.WriteAllText(Path.Combine(folder, MissionRootBuilder.MissionsFolder, $"Mission_{Chapter}_{Mission}.json"), Layout(scale));
         Resources.Root = folder;
         SettingsStore.Current = new MemorySettingsStore();
 
@@ -108,7 +115,7 @@ internal sealed class BenchBattle : IDisposable
 
     public void Dispose()
     {
-        Console.WriteLine(EndNote());
+        if (!quiet) Console.WriteLine(EndNote());
         Host.Dispose();
         Resources.Root = previousRoot;
         SettingsStore.Current = previousStore;
@@ -117,17 +124,19 @@ internal sealed class BenchBattle : IDisposable
 
     /// <summary>
     /// A 40 by 90 m field: blocks in a 10 by 10 grid by the landing place, a flag behind them, the
-    /// armies 6 m apart at the far end, out of reach of the commander and its work.
+    /// armies 6 m apart at the far end, out of reach of the commander and its work. At a larger
+    /// scale the field is that many times 40 m wide, with a copy of the blocks and the armies in
+    /// every 40 m.
     /// </summary>
-    private static string Layout()
+    private static string Layout(int scale)
     {
         var json = new StringBuilder();
-        json.Append("{ \"ground\": { \"size\": [40, 90] }, \"birth\": { \"position\": [0, 0, -32] },\n");
+        json.Append(CultureInfo.InvariantCulture, $"{{ \"ground\": {{ \"size\": [{40 * scale}, 90] }}, \"birth\": {{ \"position\": [0, 0, -32] }},\n");
         json.Append("\"obstacles\": [ { \"kind\": \"Rock\", \"position\": [16, 0, -40], \"size\": [1.5, 1, 1.5] },");
         json.Append(" { \"kind\": \"Tree\", \"position\": [-16, 0, -40], \"size\": [1.2, 3.5, 1.2] } ],\n\"blocks\": [");
-        for (int i = 0; i < Blocks; i++)
+        for (int i = 0; i < Blocks * scale; i++)
         {
-            int x = (i % 10) * 3 - 14, z = (i / 10) * 3 - 28;
+            int x = (i % 10) * 3 - 14 + CopyOffset(i / Blocks, scale), z = (i % Blocks / 10) * 3 - 28;
             json.Append(i > 0 ? ",\n" : "\n").Append(CultureInfo.InvariantCulture,
                 $"  {{ \"kind\": \"{(i % 4 == 3 ? "RockBlock" : "GoldBlock")}\", \"position\": [{x}, 0, {z}], \"health\": 60 }}");
         }
@@ -139,23 +148,31 @@ internal sealed class BenchBattle : IDisposable
         json.Append("\"flags\": [ { \"position\": [0, 0, -38], \"price\": 100000 }, { \"position\": [0, 0, 43], \"price\": 100000 } ],\n");
         json.Append("\"units\": [");
         int n = 0;
+        for (int copy = 0; copy < scale; copy++)
         for (int side = 0; side < 2; side++)
             for (int k = 0; k < Kinds.Length; k++)
                 for (int j = 0; j < PerKindAndSide; j++, n++)
                 {
                     int slot = k * PerKindAndSide + j;
-                    float x = (slot % 15) * 2.5f - 17.5f, z = side == 0 ? 24 + slot / 15 * 2 : 32 + slot / 15 * 2;
+                    float x = (slot % 15) * 2.5f - 17.5f + CopyOffset(copy, scale), z = side == 0 ? 24 + slot / 15 * 2 : 32 + slot / 15 * 2;
                     json.Append(n > 0 ? ",\n" : "\n").Append(CultureInfo.InvariantCulture,
                         $"  {{ \"kind\": \"{Kinds[k]}\", \"faction\": \"{(side == 0 ? "blue" : "red")}\", \"level\": 1, \"position\": [{x}, 0, {z}], \"rotation\": {(side == 0 ? 0 : 180)} }}");
                 }
         // A bomber and a silo on each side, striking again and again over the fight.
-        json.Append(",\n  { \"kind\": \"Bomber\", \"faction\": \"blue\", \"position\": [-10, 0, 18], \"path\": " + BombingRun + " }");
-        json.Append(",\n  { \"kind\": \"Nuclear\", \"faction\": \"blue\", \"position\": [10, 0, 18] }");
-        json.Append(",\n  { \"kind\": \"Bomber\", \"faction\": \"red\", \"position\": [10, 0, 40], \"rotation\": 180, \"path\": " + BombingRun + " }");
-        json.Append(",\n  { \"kind\": \"Nuclear\", \"faction\": \"red\", \"position\": [-10, 0, 40], \"rotation\": 180 }");
+        for (int copy = 0; copy < scale; copy++)
+        {
+            int dx = CopyOffset(copy, scale);
+            json.Append(CultureInfo.InvariantCulture, $",\n  {{ \"kind\": \"Bomber\", \"faction\": \"blue\", \"position\": [{dx - 10}, 0, 18], \"path\": {BombingRun} }}");
+            json.Append(CultureInfo.InvariantCulture, $",\n  {{ \"kind\": \"Nuclear\", \"faction\": \"blue\", \"position\": [{dx + 10}, 0, 18] }}");
+            json.Append(CultureInfo.InvariantCulture, $",\n  {{ \"kind\": \"Bomber\", \"faction\": \"red\", \"position\": [{dx + 10}, 0, 40], \"rotation\": 180, \"path\": {BombingRun} }}");
+            json.Append(CultureInfo.InvariantCulture, $",\n  {{ \"kind\": \"Nuclear\", \"faction\": \"red\", \"position\": [{dx - 10}, 0, 40], \"rotation\": 180 }}");
+        }
         json.Append(" ],\n\"zoomAreas\": [ { \"position\": [0, 0, -20], \"size\": [10, 2, 3] } ] }\n");
         return json.ToString();
     }
+
+    // Where copy c of the blocks and armies stands across the field, the copies centred on x = 0.
+    private static int CopyOffset(int copy, int scale) => (2 * copy - (scale - 1)) * 20;
 
     private static void CopyFolder(string from, string to)
     {

@@ -11,6 +11,8 @@ return mode switch
     "render-shot" => RenderBench.Shot(args),
     "ui" => UiBench.Run(args),
     "battle-alloc" => AllocatingFrames.Run(args),
+    "battle-scale" => BattleScale.Run(args),
+    "mission-speed" => MissionSpeed.Run(args),
     _ => Run(args),
 };
 

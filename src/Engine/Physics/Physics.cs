@@ -58,6 +58,20 @@ public static class Physics
         return world.Overlap(ref probe, JQuaternion.Identity, center, box, results, layerMask, triggers);
     }
 
+    /// <summary>
+    /// Whether <paramref name="collider"/> is one of the colliders that <see cref="OverlapSphere"/>
+    /// would return for the same ball, mask and trigger setting, without gathering the others.
+    /// </summary>
+    public static bool SphereOverlaps(Vector3 center, float radius, Collider collider, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.Collide)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        CheckSize(radius, nameof(radius));
+        if (PhysicsWorld.Existing is not { } world) return false;
+        var probe = SupportPrimitives.CreateSphere(radius);
+        return world.Overlaps(ref probe, JQuaternion.Identity, center, collider, layerMask, triggers);
+    }
+
     /// <summary>Colliders overlapping the capsule whose end balls of <paramref name="radius"/> are centred on <paramref name="point0"/> and <paramref name="point1"/>.</summary>
     public static int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, List<Collider> results, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.Collide)

@@ -34,6 +34,17 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
         rayFilter = Accepts;
         sweepFilter = Accepts;
         triggers = new TriggerTracker(this);
+        WarmUpContacts();
+    }
+
+    // Jitter builds its penetration solver on the first deep contact a thread meets (some 35 KB):
+    // meet one here, so that no battle frame builds it.
+    private static void WarmUpContacts()
+    {
+        var a = SupportPrimitives.CreateSphere(1);
+        var b = SupportPrimitives.CreateBox(new JVector(1, 1, 1));
+        NarrowPhase.Collision(in a, in b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.1f, 0, 0),
+            out _, out _, out _, out _);
     }
 
     /// <summary>The world of the running engine, or null while no collider or rigidbody has been enabled.</summary>
@@ -208,6 +219,17 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
         candidates.Clear();
         if (results.Count > 1) results.Sort(byCreation);
         return results.Count;
+    }
+
+    /// <summary>Whether <paramref name="collider"/> would be among <see cref="Overlap"/>'s results for the same probe and filter.</summary>
+    public bool Overlaps<T>(ref T probe, JQuaternion orientation, JVector position, Collider collider,
+        int mask, QueryTriggerInteraction triggerInteraction) where T : ISupportMappable
+    {
+        Sync();
+        if (collider.world != this || collider.body is not { } body) return false;
+        SetFilter(mask, triggerInteraction);
+        var shape = collider.Shape;
+        return Accepts(shape) && NarrowPhase.Overlap(in probe, in shape, in orientation, body.Orientation, in position, body.Position);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggerInteraction, out RaycastHit hit)

@@ -37,6 +37,13 @@ public class Transform : Component
 
     public int ChildCount => children?.Count ?? 0;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that a holder filled during play grows its list ahead.</summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        (children ??= new List<Transform>(count)).EnsureCapacity(count);
+    }
+
     public Transform GetChild(int index)
     {
         if (children == null || (uint)index >= (uint)children.Count)

@@ -4,23 +4,22 @@ using System.Runtime.ExceptionServices;
 namespace Modules.Patterns;
 
 /// <summary>
-/// Holder of a manager without a scene presence, created on first use. The per-type lock
-/// makes a first request from another thread create exactly one instance.
+/// Holder of a manager without a scene presence, created on first use. Once it exists a read
+/// takes no lock; the per-type lock around the creation makes concurrent first requests create
+/// exactly one instance, and the volatile field publishes it whole to every thread.
 /// </summary>
 public static class Singleton<T> where T : class, new()
 {
     private static readonly object _lock = new();
-    private static T? _instance;
+    private static volatile T? _instance;
 
-    public static T Instance
+    public static T Instance => _instance ?? CreateOnce();
+
+    private static T CreateOnce()
     {
-        get
+        lock (_lock)
         {
-            lock (_lock)
-            {
-                _instance ??= Create();
-                return _instance;
-            }
+            return _instance ??= Create();
         }
     }
 

@@ -164,6 +164,8 @@ public sealed class HomeView : GUIWindow
     {
         // A mission can end while paused (the commander and strike units keep going): the next starts unpaused.
         if (IsPaused) OnResumeBtnClick();
+        // Every total the commander can carry is written now, not on the bar that first reaches it.
+        GoldTexts.PrepareUpTo((long)Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity).Effect1);
         UpdateReadouts();
         SendProgression(ProgressionStatus.Start);
     }

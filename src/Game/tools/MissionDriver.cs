@@ -609,7 +609,11 @@ public sealed partial class MissionDriver
         for (var z = 0; z < grid.Depth; z++)
         for (var x = 0; x < grid.Width; x++)
             scanned[z * grid.Width + x] = grid.IsWalkable(x, z);
-        search ??= new GridPathSearch(grid);
+        if (search == null)
+        {
+            search = new GridPathSearch(grid);
+            path.EnsureCapacity(grid.NodeCount); // the longest path visits every cell: planning never grows it
+        }
     }
 
     private WalkableGrid FieldGrid() =>

@@ -56,6 +56,25 @@ public class QueryTests : EngineTest
     }
 
     [Theory]
+    [InlineData(Physics.AllLayers, QueryTriggerInteraction.Collide, 2.1f)]
+    [InlineData(Physics.AllLayers, QueryTriggerInteraction.Ignore, 2.1f)]
+    [InlineData(Layer1, QueryTriggerInteraction.Collide, 2.1f)]
+    [InlineData(Physics.AllLayers, QueryTriggerInteraction.Collide, 0.9f)] // reaches A alone
+    public void OneColliderPassesTheSphereTestExactlyWhenTheSphereQueryFindsIt(int mask, QueryTriggerInteraction triggers, float radius)
+    {
+        FourAroundTheOrigin();
+        var off = Box("Off", new Vector3(0, 1, 0), Vector3.One);
+        off.Enabled = false;
+
+        Physics.OverlapSphere(Vector3.Zero, radius, found, mask, triggers);
+
+        Assert.NotEmpty(found);
+        foreach (var collider in SceneObject.FindObjectsOfType<Collider>())
+            Assert.True(found.Contains(collider) == Physics.SphereOverlaps(Vector3.Zero, radius, collider, mask, triggers), collider.Name);
+        Assert.False(Physics.SphereOverlaps(Vector3.Zero, radius, off, mask, triggers));
+    }
+
+    [Theory]
     [InlineData(Kind.Box)]
     [InlineData(Kind.Sphere)]
     [InlineData(Kind.Capsule)]

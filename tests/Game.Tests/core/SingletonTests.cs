@@ -44,6 +44,10 @@ public class SingletonTests
 
         Assert.Equal(1, Slow.Made);
         Assert.All(seen, s => Assert.Same(seen[0], s));
+
+        Singleton<Slow>.ResetForTests();
+        Assert.NotSame(seen[0], Singleton<Slow>.Instance);
+        Assert.Equal(2, Slow.Made);
     }
 
     [Fact]

@@ -18,6 +18,13 @@ public sealed class CameraZoomingArea : PlayerTrigger
         onLeave += OnLeaveSpace;
     }
 
+    // Found ahead, so the commander's first step into the area does not search the scene.
+    protected override void Start()
+    {
+        base.Start();
+        if (_Camera == null || _Camera.IsDestroyed) _Camera = SceneObject.FindObjectOfType<CameraControl>();
+    }
+
     public void OnEnterSpace(SceneObject target) => BattleCamera()?.Zoom(ZoomedFieldOfView, ZoomSeconds);
 
     public void OnLeaveSpace(SceneObject target) => BattleCamera()?.ResetZoom(ZoomSeconds);

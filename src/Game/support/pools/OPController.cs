@@ -42,8 +42,8 @@ public sealed class OPController : SceneSingleton<OPController>
 
     /// <summary>
     /// Fills the pools with what the mission's battle can have out at once, so that none builds
-    /// an item while it plays: the bullets of every troop on the field and of the commander, and
-    /// a full pile of bars. Reserved items sleep until first used, so the battle plays as before.
+    /// an item while it plays: the bullets of every troop on the field and of the commander, a
+    /// full pile of bars and the dig particles of a block dug without a pause. Reserved items sleep until first used, so the battle plays as before.
     /// </summary>
     public void ReserveForBattle(MissionController mission)
     {
@@ -60,6 +60,12 @@ public sealed class OPController : SceneSingleton<OPController>
         _OPMissileBullet?.Reserve(missile);
         _OPBomberBullet?.Reserve(bombs);
         _OPGoldBar?.Reserve(Player.MaxPileCount);
+        commander?._BackPile?.ReserveChildren(Player.MaxPileCount);
+        // A dig stroke comes at most every MiningInt seconds, and each particle shows for DigParticleSeconds.
+        var digParticles = (int)MathF.Ceiling(DigParticleSeconds / Player.MiningInt);
+        _OPRockParticle?.Reserve(digParticles);
+        _OPGoldParticle?.Reserve(digParticles);
+        showing.EnsureCapacity(2 * digParticles);
         ReserveFlyIns(mission, commander);
     }
 

@@ -80,6 +80,8 @@ public abstract class ObjectPool<T> : Component where T : Component, PoolableObj
     public void Reserve(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
+        // Room to queue every item given back, so taking them back makes no garbage either.
+        availableList.EnsureCapacity(count);
         if (objectDict.Count >= count) return;
         var parent = GetParent();
         // Built under a hidden holder where the parent is, so they are placed as if built there.

@@ -6,8 +6,9 @@ namespace Modules.AI;
 /// A* over a <see cref="WalkableGrid"/> with eight-neighbour moves: straight steps cost 1,
 /// diagonal steps √2, and a diagonal step is allowed only when both straight cells beside it are
 /// walkable, so a path never cuts the corner of a blocked cell. The heuristic is the octile
-/// distance. The per-node buffers are kept between searches and reset by a search stamp, so a
-/// search allocates nothing once the open list has grown. A goal walled off from the start is
+/// distance. The per-node buffers are kept between searches and reset by a search stamp, and the
+/// open list starts with room for every cell, so a search allocates nothing unless its open list
+/// (which may hold a cell more than once) outgrows that. A goal walled off from the start is
 /// answered without a search: the grid's regions (cells joined by straight steps, which is how
 /// diagonal steps join them too) are labelled once per change of the grid. Main thread only.
 /// </summary>
@@ -30,8 +31,8 @@ public sealed class GridPathSearch
     private readonly int[] regionQueue;
     private int regionsOf = -1;
     private int stamp;
-    private int[] heapNodes = new int[64];
-    private float[] heapKeys = new float[64];
+    private int[] heapNodes;
+    private float[] heapKeys;
     private int heapCount;
 
     public GridPathSearch(WalkableGrid grid)
@@ -43,6 +44,8 @@ public sealed class GridPathSearch
         closedStamp = new int[grid.NodeCount];
         region = new int[grid.NodeCount];
         regionQueue = new int[grid.NodeCount];
+        heapNodes = new int[Math.Max(grid.NodeCount, 1)];
+        heapKeys = new float[heapNodes.Length];
     }
 
     public WalkableGrid Grid => grid;

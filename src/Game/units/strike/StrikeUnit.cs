@@ -8,7 +8,8 @@ namespace Runtime;
 /// A unit that strikes from afar on a countdown instead of firing every few seconds: the bomber
 /// and the silo. The countdown ("mm:ss" on <see cref="_Timer"/>) runs down to zero whether or not
 /// an enemy is in view, and only while the unit is idle, unpaused and alive; at zero the first
-/// enemy whose arc is clear starts a strike, a timed sequence that the kind builds.
+/// enemy whose arc is clear starts a strike, a timed sequence that the kind builds. Waiting at
+/// zero, it searches on the troops' cadence.
 /// </summary>
 public abstract class StrikeUnit : VehicleUnit
 {
@@ -41,6 +42,8 @@ public abstract class StrikeUnit : VehicleUnit
         // The marker stays on the field where it is put, whatever the unit does.
         KeepOnField(_AimVFX?.Transform);
         HideMarker();
+        // Every second the countdown can show is written now, not in the frame that first shows it.
+        Labels.PrepareUpTo((long)MathF.Ceiling(_ActorData.AtkInterval));
         ShowCountdown();
     }
 
@@ -57,7 +60,7 @@ public abstract class StrikeUnit : VehicleUnit
         if (IsDead || isPaused || stance != UnitStance.Idle) return;
         attackingDelta = MathF.Max(0, attackingDelta - Time.DeltaTime);
         ShowCountdown();
-        if (attackingDelta > 0) return;
+        if (attackingDelta > 0 || !IsSearchDue()) return;
 
         var (found, target) = DetectEnemies();
         if (!found || target == null) return;

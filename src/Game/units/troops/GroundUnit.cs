@@ -27,6 +27,10 @@ public enum LineOfFire
 /// searching its view cone for enemies and firing at the first one in sight every
 /// <see cref="ActorData.AtkInterval"/> seconds, taking damage and dying, the commander's charge,
 /// its status bar and the battle's pause. The kinds fill in their weapon and their target rule.
+/// A unit searches every <see cref="SearchInterval"/>, each on its own phase so a battle's
+/// searches spread over its frames; between searches it keeps its target while that stays a
+/// live enemy in range, in view and in sight (looked at again whenever either of them moves),
+/// and searches at once when it does not.
 /// </summary>
 public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
 {
@@ -37,6 +41,9 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     public const float AimDistance = 100f;
 
     public const string StatusLabelFormat = "{0}";
+
+    /// <summary>Game seconds between two searches of a unit: how soon it notices an enemy that comes into view.</summary>
+    public const float SearchInterval = 0.2f;
 
     private static readonly Vector3 HitPunch = new(0.1f);
     private const float HitPunchSeconds = 0.2f;
@@ -68,6 +75,19 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
 
     // Reused by every search of this unit.
     private readonly List<Collider> candidates = new();
+
+    // The target found by the last search, kept while it stays valid; what it is, looked up once.
+    private Collider? target;
+    private IAttackable? targetBody;
+    private bool targetIsCommander;
+
+    // Where the unit stood and aimed, and where its target stood, at the last clear line of fire
+    // to it: while none of them moves no new cast is needed (the searches still look again).
+    private Vector3 clearFrom, clearAim, clearTo;
+
+    // Game time left until the next search; 0 at first, so a new unit looks round at once.
+    private float searchDelta;
+    private bool searchedOnce;
     private readonly Action clearAttackedTween;
 
     // Health figures as label texts, each made once for every unit: a hit writes no new string.
@@ -163,17 +183,17 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
             return;
         }
 
-        var (found, target) = DetectEnemies();
-        ShowAimMark(found && target != null && target.GetComponent<Player>() != null);
-        if (found && target != null)
+        var aimed = Target();
+        ShowAimMark(aimed != null && targetIsCommander);
+        if (aimed != null)
         {
             // The countdown runs only while there is a target, so a unit fires at once at the
             // first enemy that comes into view after a quiet spell.
             attackingDelta -= Time.DeltaTime;
             if (attackingDelta > 0) return;
             attackingDelta = _ActorData.AtkInterval;
-            TurnTowards(target.Transform.Position);
-            AttackTarget(target);
+            TurnTowards(aimed.Transform.Position);
+            AttackTarget(aimed);
         }
         else if (stance == UnitStance.Fire)
         {
@@ -192,6 +212,69 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     }
 
     /// <summary>
+    /// This frame's target: the kept one while it stays valid, else what a search finds when one
+    /// is due or the kept target has just been lost; null for none.
+    /// </summary>
+    private Collider? Target()
+    {
+        bool due = IsSearchDue();
+        if (target != null && !due)
+        {
+            if (IsStillTarget(target, targetBody!)) return target;
+            due = true;
+        }
+        target = null;
+        targetBody = null;
+        if (!due) return null;
+        var (found, next) = DetectEnemies();
+        if (!found || next == null) return null;
+        target = next;
+        targetBody = next.GetComponent<IAttackable>();
+        targetIsCommander = next.GetComponent<Player>() != null;
+        NoteClearLine(Transform.Position, next.Transform.Position);
+        return target;
+    }
+
+    /// <summary>
+    /// Counts the frame's time off the wait for the next search, and tells whether it is due.
+    /// After its first search each unit waits a part of <see cref="SearchInterval"/> of its own,
+    /// so the units of a battle do not all search in the same frames.
+    /// </summary>
+    protected bool IsSearchDue()
+    {
+        searchDelta -= Time.DeltaTime;
+        if (searchDelta > 0) return false;
+        searchDelta = searchedOnce ? Math.Max(searchDelta + SearchInterval, 0) : SearchInterval * SearchPhase;
+        searchedOnce = true;
+        return true;
+    }
+
+    // A fraction in (0, 1] of this unit's own, spread evenly over the units in the order they were made.
+    private float SearchPhase => (float)(1 - InstanceId * 0.6180339887 % 1);
+
+    /// <summary>The kept target is still a live enemy, in range, in the view cone and with a clear line of fire.</summary>
+    private bool IsStillTarget(Collider kept, IAttackable body)
+    {
+        if (kept.IsDestroyed) return false;
+        var position = Transform.Position;
+        if (!IsEnemyInView(kept, body, position)
+            || !Physics.SphereOverlaps(position, _ActorData.ViewDistance, kept, _AttackableLayer, QueryTriggerInteraction.Ignore))
+            return false;
+        var at = kept.Transform.Position;
+        if (position == clearFrom && at == clearTo && Aim.Forward == clearAim) return true;
+        if (CheckLineOfFire(kept, position) != LineOfFire.Clear) return false;
+        NoteClearLine(position, at);
+        return true;
+    }
+
+    private void NoteClearLine(Vector3 from, Vector3 to)
+    {
+        clearFrom = from;
+        clearTo = to;
+        clearAim = Aim.Forward;
+    }
+
+    /// <summary>
     /// The first collider, in the physics query's order, that is an enemy in the view cone and
     /// passes the kind's line-of-fire test. Neutral units search for nothing.
     /// </summary>
@@ -202,7 +285,8 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         Physics.OverlapSphere(position, _ActorData.ViewDistance, candidates, _AttackableLayer, QueryTriggerInteraction.Ignore);
         foreach (var candidate in candidates)
         {
-            if (!IsEnemyInView(candidate, position)) continue;
+            if (candidate.SceneObject == SceneObject || candidate.GetComponent<IAttackable>() is not { } body) continue;
+            if (!IsEnemyInView(candidate, body, position)) continue;
             switch (CheckLineOfFire(candidate, position))
             {
                 case LineOfFire.Clear: return (true, candidate);
@@ -223,13 +307,11 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     protected bool IsObstructed(Vector3 from, Vector3 to) =>
         Physics.Linecast(from, to, out _, _ObstacleLayer, QueryTriggerInteraction.Ignore);
 
-    private bool IsEnemyInView(Collider candidate, Vector3 position)
+    private bool IsEnemyInView(Collider candidate, IAttackable body, Vector3 position)
     {
-        if (candidate.SceneObject == SceneObject) return false;
-        if (AngleDegrees(candidate.Transform.Position - position, Aim.Forward) > _ViewAngle / 2 + ConeEdgeSlack) return false;
-        if (candidate.GetComponent<IAttackable>() is not { } target) return false;
-        int side = target.GetFaction();
-        return side != Runtime.Faction.Neutral && side != _Faction && target.IsAttackable();
+        int side = body.GetFaction();
+        if (side == Runtime.Faction.Neutral || side == _Faction || !body.IsAttackable()) return false;
+        return AngleDegrees(candidate.Transform.Position - position, Aim.Forward) <= _ViewAngle / 2 + ConeEdgeSlack;
     }
 
     /// <summary>The unsigned angle between two directions; 0 when either has no length.</summary>

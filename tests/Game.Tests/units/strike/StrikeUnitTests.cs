@@ -111,7 +111,7 @@ public sealed class StrikeUnitTests : HostedTest
         Assert.Equal((BomberState.Idle, "00:00"), (bomber._BomberState, bomber._Timer.Value));
 
         target.SceneObject.SetActive(true);
-        Host.Step();
+        Host.RunSeconds(GroundUnit.SearchInterval); // noticed at its next search
         Assert.Equal(BomberState.Marching, bomber._BomberState);
     }
 

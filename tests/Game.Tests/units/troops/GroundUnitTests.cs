@@ -220,7 +220,7 @@ public sealed class GroundUnitTests : HostedTest
         Assert.Empty(ShotClock.Shots);
 
         first.SceneObject.SetActive(false);
-        Host.Step();
+        Host.RunSeconds(GroundUnit.SearchInterval); // the next search finds the clear one
         var missile = Assert.Single(pools._OPMissileBullet!.objectDict.Values).GetComponent<MissileBullet>()!;
         Assert.Equal(new Vector3(-5, 0, 12), missile.destPoint);
         Assert.Equal(Blue, missile.Faction);
@@ -246,11 +246,86 @@ public sealed class GroundUnitTests : HostedTest
 
         float start = ShotClock.Shots[0];
         var frame = Host.FrameSeconds;
+        // Back in view, the target is noticed at the unit's next search, a fraction of a second on.
         Assert.Collection(ShotClock.Shots.Select(t => t - start),
             t => Assert.Equal(0, t),
             t => Assert.Equal(1, t, 4),
             t => Assert.Equal(2, t, 4),
-            t => Assert.InRange(t, 10.5f - frame, 10.5f + frame));
+            t => Assert.InRange(t, 10.5f - frame, 10.5f + GroundUnit.SearchInterval + frame));
+    }
+
+    [Theory]
+    [InlineData("walks into range")]
+    [InlineData("steps out from cover")]
+    [InlineData("arrives")]
+    public void AnEnemyThatComesIntoSightIsShotWithinASearchIntervalPastTheFriendsInFront(string how)
+    {
+        var soldier = Unit<Soldier>(Vector3.Zero, Blue);
+        // Friends made first, nearer and straight ahead: first in the query's order, never a
+        // target. They face away, so theirs are not among the shots.
+        Unit<Soldier>(new Vector3(0, 0, 2), Blue, yaw: 180, dress: u => u._ViewAngle = 60);
+        Unit<Tank>(new Vector3(1, 0, 3), Blue, yaw: 180);
+        var wall = Wall(new Vector3(-2, 0, 2), new Vector3(1, 3, 0.5f));
+        var enemyAt = new Vector3(4, 0, 4);
+        Tank? red = how switch
+        {
+            "walks into range" => Unit<Tank>(new Vector3(4, 0, 40), Red),
+            "steps out from cover" => Unit<Tank>(new Vector3(-3.5f, 0, 3.5f), Red), // behind the wall
+            _ => null,
+        };
+
+        Host.RunSeconds(1);
+        Assert.Empty(ShotClock.Shots);
+        Assert.Equal(SoldierState.Idle, soldier._SoldierState);
+
+        float shown = Time.TimeSinceStart;
+        if (red == null) red = Unit<Tank>(enemyAt, Red); // facing away: it never fires back
+        else red.Transform.Position = enemyAt;
+        Host.RunSeconds(GroundUnit.SearchInterval + Host.FrameSeconds);
+
+        float shot = Assert.Single(ShotClock.Shots);
+        Assert.InRange(shot - shown, 0, GroundUnit.SearchInterval + Host.FrameSeconds);
+        var bullet = Assert.Single(pools._OPRifleBullet!.objectDict.Values).GetComponent<RifleBullet>()!;
+        Assert.Equal(Blue, bullet.Faction);
+        var aim = Vector3.Normalize(enemyAt);
+        Assert.True(Vector3.Distance(aim, soldier.Transform.Forward) < 1e-4f, "turned to the enemy, not a friend");
+        Assert.NotNull(wall);
+    }
+
+    [Theory]
+    [InlineData("falls")]
+    [InlineData("goes behind cover")]
+    [InlineData("goes out of range")]
+    [InlineData("leaves the view")]
+    public void AUnitKeepsItsTargetWhileItMovesInViewAndDropsItAtOnceWhenItIsNoLongerValid(string change)
+    {
+        Host.FrameSeconds = 1f / 32;
+        var tank = Unit<Tank>(Vector3.Zero, Blue); // a 60° view, one shell every 2.5 s
+        var red = Unit<Tank>(new Vector3(-2, 0, 8), Red); // facing away: it never fires back
+        red._ActorData.RemainingHealth = 10_000; // survives the shells while it walks
+        Wall(new Vector3(2.5f, 0, 4), new Vector3(1.5f, 3, 0.5f)); // beside the way it walks
+
+        // Walking across the view, the target is followed between searches and shot on the interval.
+        for (float t = 0; t < 5.5f; t += Host.FrameSeconds)
+        {
+            red.Transform.Position += new Vector3(0.7f * Host.FrameSeconds, 0, 0);
+            Host.Step();
+        }
+        Assert.Equal(3, ShotClock.Shots.Count);
+        Assert.Equal(TankState.Fire, tank._TankState);
+
+        switch (change)
+        {
+            case "falls": red.OnAttacked(100_000); break;
+            case "goes behind cover": red.Transform.Position = new Vector3(4, 0, 8); break; // still in view, the wall in between
+            case "goes out of range": red.Transform.Position = new Vector3(0, 0, 30); break;
+            default: red.Transform.Position = new Vector3(8, 0, 1); break; // 83° off the turret's aim
+        }
+        Host.Step();
+
+        Assert.Equal(TankState.Idle, tank._TankState);
+        Host.RunSeconds(5);
+        Assert.Equal(3, ShotClock.Shots.Count);
     }
 
     [Fact]
@@ -313,10 +388,10 @@ public sealed class GroundUnitTests : HostedTest
         Assert.False(bar.ActiveSelf);
 
         var red = Unit<Soldier>(new Vector3(0, 0, 5), Red);
-        Host.Step();
+        Host.RunSeconds(GroundUnit.SearchInterval);
         Assert.True(bar.ActiveSelf);
         red.Transform.Position = new Vector3(0, 0, 50);
-        Host.Step();
+        Host.Step(); // a target out of range is dropped at once
         Assert.False(bar.ActiveSelf);
 
         var commander = new SceneObject("Commander").AddComponent<Player>();
