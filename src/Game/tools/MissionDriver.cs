@@ -636,7 +636,7 @@ public sealed partial class MissionDriver
     private void Steer(Player player)
     {
         var here = player.Transform.Position;
-        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here).Length() < FiringReach(foe)
+        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here) is var to && to.Length() < FiringReach(foe, to.Length())
             && ClearShot(here, foe) && !Seen(here))
         {
             // In range and out of every outreaching unit's view: face the enemy and stand; the
@@ -681,8 +681,9 @@ public sealed partial class MissionDriver
         }
     }
 
-    // How near the commander stands to shoot the unit: nearer while its shots do not tell.
-    private float FiringReach(GroundUnit foe)
+    // How near the commander stands to shoot the unit: nearer while its shots do not tell. Only
+    // the time spent within reach counts, so a long walk round to a flank does not close it in.
+    private float FiringReach(GroundUnit foe, float distance)
     {
         if (foe != shotAt) (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
         return FiringDistance - closeIn;
