@@ -54,7 +54,7 @@ public sealed class TroopWidgetsTests : HostedTest
         Assert.False(MarkShown(aiming));
 
         rig.Player.Transform.Position = Vector3.Zero;
-        Host.Step();
+        Host.RunSeconds(GroundUnit.SearchInterval + 0.05f); // seen again at its next search
         Assert.True(MarkShown(aiming));
         aiming.OnAttacked(10_000);
         Host.Step();
