@@ -35,14 +35,19 @@ public sealed record CampaignResult(int Won, int Missions, double GameSeconds, d
 /// <summary>
 /// Plays the campaign from a fresh start as a player would, on the headless engine: boots to the
 /// menu, starts each group of five with START, lets the expert <see cref="MissionDriver"/> fight
-/// every battle through the stick, declines the revival, spins and claims the result window, and
+/// every battle through the stick, takes the revival's video once a mission (declines it the second
+/// time), spins and claims the result window, and
 /// retries a failed group from its first mission. Between groups it grows the commander through
-/// the menus by one fixed policy: the level-up whenever it shows, every skill roll the points and
-/// coins pay for, finished trainings claimed and new ones started. It writes one row per mission
+/// the menus by one fixed policy, a player who takes the videos the menu offers: the level-up
+/// whenever it shows, with its video's extra skill point; every skill roll the points and coins pay
+/// for; <see cref="FreeRollsPerVisit"/> video rolls; finished trainings claimed and new ones started. It writes one row per mission
 /// (a header first) and ends on one summary line, whatever stopped it.
 /// </summary>
 public sealed class CampaignRun
 {
+    /// <summary>Skill rolls paid by a video each time the run is back in the menu.</summary>
+    public const int FreeRollsPerVisit = 2;
+
     /// <summary>Tries of one group before the run gives up on it.</summary>
     public const int MaxGroupTries = 5;
 
@@ -192,9 +197,16 @@ public sealed class CampaignRun
             throw new CampaignStopped($"{playing ?? "no mission"} is in play where {due} was due");
         CheckSkills(chapter, lv);
 
-        var report = new MissionDriver(host.Input).Play(host, MaxBattleSeconds);
         var key = Key(chapter, lv);
         tries[key] = tries.GetValueOrDefault(key) + 1;
+        var report = new MissionDriver(host.Input).Play(host, MaxBattleSeconds);
+        if (report.Lost && Revive())
+        {
+            // Revived: the same mission again, health refilled, as a player who takes the video would.
+            tries[key] += 1;
+            missionStarted = false;
+            report = new MissionDriver(host.Input).Play(host, MaxBattleSeconds);
+        }
         var outcome = report.Won ? CampaignRow.Won : report.Lost ? CampaignRow.Lost : CampaignRow.Unfinished;
         rows[key] = new CampaignRow(chapter, lv, outcome, tries[key], report.BattleSeconds, report.HealthLeft, report.GoldLeft,
             CommonDataCollection.PlayerLv, CommonDataCollection.Coins.ToString(4));
@@ -206,7 +218,7 @@ public sealed class CampaignRun
         }
         if (report.Lost)
         {
-            // The revival offer runs out untouched: the defeat stands and the result window opens.
+            // Lost again after the revival: the offer runs out untouched, the defeat stands and the result window opens.
             WaitFor(() => UI.IsOpen(WindowID.MissionCompleteView), $"no result window after losing {chapter}-{lv}");
             return false;
         }
@@ -215,6 +227,18 @@ public sealed class CampaignRun
     }
 
     private static int Key(int chapter, int lv) => chapter * 100 + lv;
+
+    /// <summary>Takes the revival offer's video once the defeat shows it; true when the same mission has started again.</summary>
+    private bool Revive()
+    {
+        WaitFor(() => UI.IsOpen(WindowID.RevivalView), "no revival offer after a defeat");
+        missionStarted = false;
+        var offer = UI.GetOpenedWindowComponent<RevivalView>(WindowID.RevivalView)!;
+        host.Tap(offer._VideoBtn!);
+        WaitFor(() => (missionStarted && !UI.IsSceneObjectOpen(WindowID.CloudTransition)) || UI.IsOpen(WindowID.MissionCompleteView),
+            "the revival's video led nowhere");
+        return !UI.IsOpen(WindowID.MissionCompleteView);
+    }
 
     /// <summary>A battle that does not end is left from the pause panel: back in the menu, the counters as they were.</summary>
     private void LeaveBattle()
@@ -262,16 +286,10 @@ public sealed class CampaignRun
             && Singleton<CurrencyDataManager>.Instance.IsCurrencyEnough(Currency.Coins, players.GetSkillUpgradeCost()))
         {
             var points = CommonDataCollection.RankPoints;
-            host.Tap(skills._BtnNormal!);
-            WaitFor(() => !skills.IsRolling, "a skill roll did not end");
+            Roll(skills, skills._BtnNormal!);
             if (CommonDataCollection.RankPoints >= points) throw new CampaignStopped("a skill roll took no skill point");
-            if (UI.GetOpenedWindowComponent<RankUpgradeView>(WindowID.RankUpgradeView) is { } rankUp)
-            {
-                WaitFor(() => !rankUp.IsPlaying, "the rank-up did not end");
-                host.Tap(rankUp._TouchArea!);
-                Settle();
-            }
         }
+        for (var free = 0; free < FreeRollsPerVisit && SkillsPanel.CanRoll; free++) Roll(skills, skills._BtnVideo!);
 
         ShowPage(MenuView.TroopsTab);
         var troops = Singleton<TroopsDataManager>.Instance;
@@ -292,13 +310,36 @@ public sealed class CampaignRun
         ShowPage(MenuView.ChapterTab);
     }
 
-    /// <summary>The level-up window the quick level-up opened: its reveal, then CLAIM.</summary>
+    /// <summary>One skill roll from <paramref name="button"/> (a video's plays first), landed, and the rank-up it brings seen.</summary>
+    private void Roll(SkillsPanel skills, Button button)
+    {
+        var levels = SkillLevels();
+        host.Tap(button);
+        WaitFor(() => SkillLevels() > levels && !skills.IsRolling, "a skill roll did not end");
+        Settle();
+        if (UI.GetOpenedWindowComponent<RankUpgradeView>(WindowID.RankUpgradeView) is { } rankUp)
+        {
+            WaitFor(() => !rankUp.IsPlaying, "the rank-up did not end");
+            host.Tap(rankUp._TouchArea!);
+            Settle();
+        }
+    }
+
+    private static int SkillLevels()
+    {
+        var players = Singleton<PlayerDataManager>.Instance;
+        var sum = 0;
+        for (var skill = SkillIds.First; skill <= SkillIds.Last; skill++) sum += players.GetSkillsData(skill).Level;
+        return sum;
+    }
+
+    /// <summary>The level-up window the quick level-up opened: its reveal, then its video for the extra skill point.</summary>
     private void ClaimLevelUp()
     {
         var level = CommonDataCollection.PlayerLv;
         WaitFor(() => UI.IsOpen(WindowID.PlayerUpgradeView), "the level-up window did not open");
         host.RunSeconds(PlayerUpgradeView.RevealDelay + 4 * PlayerUpgradeView.RevealStepSeconds + 0.1f);
-        host.Tap(UI.GetOpenedWindowComponent<PlayerUpgradeView>(WindowID.PlayerUpgradeView)!._CloseBtn!);
+        host.Tap(UI.GetOpenedWindowComponent<PlayerUpgradeView>(WindowID.PlayerUpgradeView)!._VideoBtn!);
         WaitFor(() => !UI.IsOpen(WindowID.PlayerUpgradeView), "the level-up window did not close");
         if (CommonDataCollection.PlayerLv != level + 1) throw new CampaignStopped("the level-up's claim did not raise the level");
         Settle();

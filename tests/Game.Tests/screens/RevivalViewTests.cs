@@ -82,6 +82,33 @@ public sealed class RevivalViewTests : BattleScreenTest
         Assert.Same(root, Assert.Single(SceneObject.FindObjectsOfType<MissionController>()));
     }
 
+    [Fact]
+    public void A_commander_revived_after_falling_stands_up_again()
+    {
+        Host.RunSeconds(5);
+        var commander = UI.Player!;
+        var pose = Pose(commander.Transform)!;
+        CommonDataCollection.NoAds = true; // the video is granted at once
+        commander.OnAttacked(commander._ActorData.Health * 10);
+        Host.RunSeconds(1);
+        Assert.True(Vector3.Transform(Vector3.UnitY, pose.LocalRotation).Y < 0.5f); // it lies on the ground
+
+        Host.Tap(Offer._VideoBtn!);
+        Host.RunSeconds(9);
+
+        Assert.False(commander.IsDead);
+        Assert.True(Vector3.Transform(Vector3.UnitY, pose.LocalRotation).Y > 0.99f);
+        Assert.True(pose.LocalPosition.Length() < 0.1f);
+    }
+
+    private static Transform? Pose(Transform t)
+    {
+        if (t.SceneObject.Name == "Pose") return t;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (Pose(t.GetChild(i)) is { } found) return found;
+        return null;
+    }
+
     /// <summary>An ad network with a video always ready whose show never answers.</summary>
     private sealed class SilentNetwork : IAdNetwork
     {

@@ -51,12 +51,15 @@ public sealed class CampaignRunTests : MenuHostedTest
         Assert.Matches(string.Format(Summary, 5, 5), lines[^1]);
         Assert.Equal((5, true), (result.Won, result.AllWon));
 
-        // Back in the menu on mission 6, grown: the guide's level-up claimed, its point spent on a roll that raised the rank, the trainings seen to.
+        // Back in the menu on mission 6, grown: the guide's level-up claimed with its video's extra
+        // point, one point spent on a roll that raised the rank (the next roll costs more coins than
+        // are left), two video rolls on top, the trainings seen to.
         Assert.True(UI.IsOpen(WindowID.MenuView));
         Assert.Equal(MenuView.ChapterTab, UI.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)!._TabMenu!._Container!.CurrentPage);
         Assert.Equal((6, 6), (CommonDataCollection.GameLv, CommonDataCollection.GameUnlockLv));
-        Assert.Equal((2, 2, 0), (CommonDataCollection.GuideStep, CommonDataCollection.PlayerLv, CommonDataCollection.RankPoints));
-        Assert.All(Enumerable.Range(SkillIds.First, SkillIds.Count), s => Assert.Equal(1, players.GetSkillsData(s).Level));
+        Assert.Equal((2, 2, 1), (CommonDataCollection.GuideStep, CommonDataCollection.PlayerLv, CommonDataCollection.RankPoints));
+        var levels = Enumerable.Range(SkillIds.First, SkillIds.Count).Select(s => players.GetSkillsData(s).Level).ToArray();
+        Assert.Equal((1, SkillIds.Count + CampaignRun.FreeRollsPerVisit), (levels.Min(), levels.Sum()));
         Assert.Equal(2, CommonDataCollection.RankLv);
         Assert.False(UI.IsWindowOpened(WindowID.RankUpgradeView));
         var rollAtFirstRank = new BigNumber(100);
@@ -103,7 +106,8 @@ public sealed class CampaignRunTests : MenuHostedTest
 
         var lines = Lines;
         var row = Cells(lines[1]);
-        Assert.Equal(("1-1", "lost", CampaignRun.MaxGroupTries.ToString()), (row[0], row[1], row[2]));
+        // Each try is played twice: once, then again after the revival's video.
+        Assert.Equal(("1-1", "lost", (2 * CampaignRun.MaxGroupTries).ToString()), (row[0], row[1], row[2]));
         Assert.Equal("gave up: the group 1-1 to 1-5 failed 5 tries, the last at 1-1", lines[2]);
         Assert.Matches(string.Format(Summary, 0, 80), lines[3]);
         Assert.Equal(4, lines.Length);

@@ -59,7 +59,7 @@ public static class FigureClips
 
     private static AnimationClip Idle(string[] ps)
     {
-        var clip = new AnimationClip(AnimStates.Idle, 1.6f, loop: true);
+        var clip = Upright(new AnimationClip(AnimStates.Idle, 1.6f, loop: true), ps);
         foreach (var p in ps)
             clip.Rotation(p + "Pose/Body", Ease.InOutSine, (0, Zero), (0.8f, new Vector3(4, 0, 0)), (1.6f, Zero))
                 .Rotation(p + "Pose/Body/ArmL", Ease.InOutSine, (0, new Vector3(0, 0, -6)), (0.8f, new Vector3(0, 0, -2)), (1.6f, new Vector3(0, 0, -6)))
@@ -69,7 +69,7 @@ public static class FigureClips
 
     private static AnimationClip Walk(string[] ps)
     {
-        var clip = new AnimationClip(AnimStates.Walk, 0.6f, loop: true);
+        var clip = Upright(new AnimationClip(AnimStates.Walk, 0.6f, loop: true), ps, keepHeight: true);
         Vector3 fwd = new(-35, 0, 0), back = new(35, 0, 0);
         foreach (var p in ps)
             clip.Rotation(p + "Pose/LegL", (0, fwd), (0.3f, back), (0.6f, fwd))
@@ -83,12 +83,27 @@ public static class FigureClips
 
     private static AnimationClip Fire(string name, string[] ps, float length)
     {
-        var clip = new AnimationClip(name, length);
+        var clip = Upright(new AnimationClip(name, length), ps);
         Vector3 aimR = new(-88, 0, 0), aimL = new(-80, 25, 0);
         foreach (var p in ps)
             clip.Rotation(p + "Pose/Body/ArmR", (0, aimR), (length, aimR))
                 .Rotation(p + "Pose/Body/ArmL", (0, aimL), (length, aimL))
                 .Rotation(p + "Pose/Body", Ease.OutQuad, (0, Zero), (0.05f, new Vector3(-8, 0, 0)), (length, Zero));
+        return clip;
+    }
+
+    /// <summary>
+    /// Holds the figure standing through the clip: "Die" lays "Pose" down, and a revived commander
+    /// must stand up again (its rifle fires from the raised arm, not from inside its own body).
+    /// <paramref name="keepHeight"/> leaves the height to a clip that moves "Pose" up and down itself.
+    /// </summary>
+    private static AnimationClip Upright(AnimationClip clip, string[] ps, bool keepHeight = false)
+    {
+        foreach (var p in ps)
+        {
+            clip.Rotation(p + "Pose", (0, Zero), (clip.Length, Zero));
+            if (!keepHeight) clip.Position(p + "Pose", (0, Zero), (clip.Length, Zero));
+        }
         return clip;
     }
 
@@ -106,7 +121,7 @@ public static class FigureClips
 
     private static AnimationClip Dig(string[] ps)
     {
-        var clip = new AnimationClip(AnimStates.Dig, 0.7f, loop: true);
+        var clip = Upright(new AnimationClip(AnimStates.Dig, 0.7f, loop: true), ps);
         var t = AnimStates.DigHitTime;
         Vector3 rest = new(-40, 0, 0), raised = new(-165, 0, 0), struck = new(-15, 0, 0);
         foreach (var p in ps)
@@ -118,7 +133,7 @@ public static class FigureClips
 
     private static AnimationClip Fly(string[] ps)
     {
-        var clip = new AnimationClip(AnimStates.Fly, 1.2f, loop: true);
+        var clip = Upright(new AnimationClip(AnimStates.Fly, 1.2f, loop: true), ps);
         foreach (var p in ps)
             clip.Rotation(p + "Pose/Body/ArmL", (0, new Vector3(0, 0, -155)), (1.2f, new Vector3(0, 0, -155)))
                 .Rotation(p + "Pose/Body/ArmR", (0, new Vector3(0, 0, 155)), (1.2f, new Vector3(0, 0, 155)))
@@ -129,7 +144,7 @@ public static class FigureClips
 
     private static AnimationClip Win(string[] ps)
     {
-        var clip = new AnimationClip(AnimStates.Win, 0.8f, loop: true);
+        var clip = Upright(new AnimationClip(AnimStates.Win, 0.8f, loop: true), ps, keepHeight: true);
         Vector3 upL = new(0, 0, -160), upR = new(0, 0, 160), waveL = new(0, 0, -130), waveR = new(0, 0, 130);
         foreach (var p in ps)
             clip.Position(p + "Pose", Ease.OutQuad, (0, Zero), (0.25f, new Vector3(0, 0.6f, 0)), (0.5f, Zero), (0.8f, Zero))
