@@ -46,7 +46,7 @@ public sealed record CampaignResult(int Won, int Missions, double GameSeconds, d
 public sealed class CampaignRun
 {
     /// <summary>Skill rolls paid by a video each time the run is back in the menu.</summary>
-    public const int FreeRollsPerVisit = 2;
+    public const int FreeRollsPerVisit = 3;
 
     /// <summary>Tries of one group before the run gives up on it.</summary>
     public const int MaxGroupTries = 5;
@@ -104,8 +104,10 @@ public sealed class CampaignRun
             WaitFor(() => UI.IsOpen(WindowID.MenuView) && !UI.IsWindowLoaded(WindowID.LoadingView), "the menu did not open after the loading window");
             while (won < Missions && PlayGroup())
             {
-                Grow();
+                if (won < Missions) Grow();
             }
+            if (won == MissionProgress.LastChapter * MissionProgress.MissionsPerChapter)
+                WaitFor(() => UI.IsOpen(WindowID.CampaignCompleteView), "the campaign's end was not told on the menu");
         }
         catch (CampaignStopped stop)
         {
@@ -353,10 +355,11 @@ public sealed class CampaignRun
         Settle();
     }
 
-    /// <summary>What the menu may put over itself as it opens: the first-run guide's step, the rating ask.</summary>
+    /// <summary>What the menu may put over itself as it opens: the first-run guide's step, the rating ask, the campaign's end.</summary>
     private void DismissDialogs()
     {
         if (UI.GetOpenedWindowComponent<RateUsView>(WindowID.RateUsView) is { } rateUs) TapAndSettle(rateUs._BtnDecline!);
+        if (UI.GetOpenedWindowComponent<CampaignCompleteView>(WindowID.CampaignCompleteView) is { } end) TapAndSettle(end._BtnOk!);
         if (CommonDataCollection.GuideStep == GuideView.LevelUpStep && TapGuide()) ClaimLevelUp();
     }
 
