@@ -75,6 +75,12 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     /// <summary>Instanced draw calls of the last frame (all passes), for benchmarks and checks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Instances of the last frame (all passes and cameras), for benchmarks and checks.</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>Particle billboards of the last frame, for benchmarks and checks.</summary>
+    public int Particles { get; private set; }
+
     /// <summary>
     /// Where <paramref name="world"/> shows on the logical canvas through <paramref name="camera"/>:
     /// pixels from the top left, y down, as the canvas is drawn. False when the point is behind the
@@ -94,7 +100,8 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         var current = new Target(Rlgl.GetActiveFramebuffer(), Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         var shadowCamera = ShadowCamera(cameras);
-        DrawCalls = 0;
+        DrawCalls = Instances = Particles = 0;
+        stream.Begin();
         foreach (var camera in cameras) DrawCamera(camera, camera == shadowCamera, current);
         RestoreState(current);
     }
@@ -135,7 +142,8 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         var shadows = castsShadows && sun is { Shadows: true } && FitShadow(camera, sun, out lightViewProjection);
         if (shadows) batches.CollectCasters(lightViewProjection, camera.CullingMask);
 
-        stream.Begin(batches.InstanceCount);
+        Instances += batches.InstanceCount;
+        Particles += batches.Particles.Count;
         if (shadows) DrawShadowPass(lightViewProjection);
 
         var target = screen;
@@ -245,7 +253,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         if (items.IsEmpty) return;
         transparentRun.Clear();
         foreach (ref readonly var item in items) transparentRun.Add(item.Instance);
-        var first = stream.Append(transparentRun.Span);
+        var buffer = stream.Append(transparentRun.Span);
         Rlgl.DisableDepthMask();
         var start = 0;
         for (var i = 1; i <= items.Length; i++)
@@ -253,7 +261,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
             if (i < items.Length && items[i].Shape == items[start].Shape && items[i].Blend == items[start].Blend) continue;
             UseBlend(items[start].Blend);
             shaders.Lit.Use();
-            stream.Draw(meshes[(int)items[start].Shape], first + start, i - start);
+            stream.Draw(meshes[(int)items[start].Shape], buffer, start, i - start);
             DrawCalls++;
             start = i;
         }
@@ -263,7 +271,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     {
         var runs = batches.ParticleRuns;
         if (runs.IsEmpty) return;
-        var first = stream.Append(batches.Particles.Span);
+        var buffer = stream.Append(batches.Particles.Span);
         Rlgl.DisableDepthMask();
         foreach (var run in runs)
         {
@@ -278,7 +286,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
                 Rlgl.EnableTexture(texture.Id);
                 SceneShaders.SetInt(shaders.Image, 0);
             }
-            stream.Draw(billboard, first + run.First, run.Count);
+            stream.Draw(billboard, buffer, run.First, run.Count);
             DrawCalls++;
         }
     }
@@ -286,8 +294,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     private void DrawList(in GpuMesh mesh, InstanceList list)
     {
         if (list.Count == 0) return;
-        var first = stream.Append(list.Span);
-        stream.Draw(mesh, first, list.Count);
+        stream.Draw(mesh, stream.Append(list.Span), 0, list.Count);
         DrawCalls++;
     }
 

@@ -15,7 +15,7 @@ public struct TransparentItem
     public int Order;
 }
 
-/// <summary>Particles of one system: a range of <see cref="SceneBatches.Particles"/> drawn with one look.</summary>
+/// <summary>Particles of one look (blend and texture): a range of <see cref="SceneBatches.Particles"/> drawn at once.</summary>
 public readonly record struct ParticleRun(int First, int Count, BlendMode Blend, Sprite? Texture);
 
 /// <summary>
@@ -39,12 +39,15 @@ public sealed class SceneBatches
     private int transparentCount;
     private ParticleRun[] particleRuns = new ParticleRun[16];
     private int particleRunCount;
+    private InstanceList particles = new(256);
+    private InstanceList grouped = new(256);
+    private bool[] regrouped = new bool[16];
 
     /// <summary>Blob shadows, each a plane primitive lying flat.</summary>
     public InstanceList Blobs { get; } = new();
 
     /// <summary>Particle billboards, in <see cref="ParticleRuns"/>.</summary>
-    public InstanceList Particles { get; } = new(256);
+    public InstanceList Particles => particles;
 
     public ReadOnlySpan<TransparentItem> Transparent => new(transparent, 0, transparentCount);
 
@@ -197,6 +200,38 @@ public sealed class SceneBatches
             var blend = material is { IsTransparent: true } ? material.Blend : BlendMode.Transparent;
             AddParticleRun(new ParticleRun(first, Particles.Count - first, blend, material?.Texture));
         }
+        GroupParticleRuns();
+    }
+
+    /// <summary>
+    /// Gathers the systems' runs by look, each look's systems in their own order, so all the
+    /// particles of one look draw at once. Systems were never sorted by distance, so only the
+    /// order between different looks changes.
+    /// </summary>
+    private void GroupParticleRuns()
+    {
+        if (particleRunCount < 2) return;
+        if (regrouped.Length < particleRunCount) regrouped = new bool[particleRuns.Length];
+        Array.Clear(regrouped, 0, particleRunCount);
+        grouped.Clear();
+        var looks = 0;
+        for (var i = 0; i < particleRunCount; i++)
+        {
+            if (regrouped[i]) continue;
+            var look = particleRuns[i];
+            var first = grouped.Count;
+            for (var j = i; j < particleRunCount; j++)
+            {
+                var run = particleRuns[j];
+                if (regrouped[j] || run.Blend != look.Blend || !ReferenceEquals(run.Texture, look.Texture)) continue;
+                regrouped[j] = true;
+                grouped.AddRange(particles.Span.Slice(run.First, run.Count));
+            }
+            // Runs are rewritten in place: a look's run never lies ahead of the runs still to read.
+            particleRuns[looks++] = new ParticleRun(first, grouped.Count - first, look.Blend, look.Texture);
+        }
+        particleRunCount = looks;
+        (particles, grouped) = (grouped, particles);
     }
 
     private void AddTransparent(in InstanceData instance, PrimitiveShape shape, Material material, float distance)

@@ -37,7 +37,9 @@ public sealed class DesktopWindow : IDisposable
         if (!DisplayAvailable())
             throw new InvalidOperationException("No display found (DISPLAY is not set); the game window cannot open.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the window only shows the finished canvas, a single-sampled texture, so
+        // samples there would smooth nothing and only make every present dearer.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(LogicalWidth, LogicalHeight, title);
         Raylib.SetWindowMinSize(LogicalWidth / 3, LogicalHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -159,7 +159,7 @@ public class SceneBatchesTests : EngineTest
     }
 
     [Fact]
-    public void ParticlesBecomeCameraFacingSquaresTintedByTheirMaterialOneRunPerSystem()
+    public void ParticlesBecomeCameraFacingSquaresTintedByTheirMaterialOneRunPerLook()
     {
         var fx = new SceneObject("Sparks");
         fx.Transform.Position = new Vector3(1, 0, 0);
@@ -174,11 +174,22 @@ public class SceneBatchesTests : EngineTest
         var dust = new SceneObject("Dust").AddComponent<ParticleSystem>();
         dust.BurstCount = 2;
         dust.Play();
+        // A second system of the sparks' look, after the dust: it joins the sparks' run.
+        var more = new SceneObject("More sparks").AddComponent<ParticleSystem>();
+        more.Material = sparks.Material;
+        more.Shape = EmitterShape.Point;
+        more.StartSpeed = 0f;
+        more.BurstCount = 4;
+        more.Play();
         Host.Step();
         Collect();
 
         var runs = batches.ParticleRuns.ToArray();
-        Assert.Equal([(0, 3, BlendMode.Additive), (3, 2, BlendMode.Transparent)], runs.Select(r => (r.First, r.Count, r.Blend)));
+        Assert.Equal([(0, 7, BlendMode.Additive), (7, 2, BlendMode.Transparent)], runs.Select(r => (r.First, r.Count, r.Blend)));
+        Assert.Equal(9, batches.Particles.Count);
+        // The sparks keep their order: the first system's three, then the second's four at its origin.
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), batches.Particles[2].World.Translation) < 1e-4f);
+        Assert.True(batches.Particles[3].World.Translation.Length() < 1e-4f);
         var spark = batches.Particles[0];
         Assert.Equal(new Vector4(0.5f, 0.5f, 1, 0.8f), spark.Color);
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), spark.World.Translation) < 1e-4f);
