@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -15,9 +16,11 @@ public sealed class DesktopWindow : IDisposable
     public const int LogicalWidth = 540;
     public const int LogicalHeight = 960;
 
+    private readonly Stopwatch clock = Stopwatch.StartNew();
     private RenderTexture2D canvas;
     private bool open;
     private int targetFps;
+    private double frameStart = double.NaN;
 
     public Fonts Fonts { get; private set; } = null!;
 
@@ -96,8 +99,32 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Whether the window has the keyboard focus (losing it pauses the game).</summary>
     public bool Focused => Raylib.IsWindowFocused();
 
-    /// <summary>Real seconds the last frame took.</summary>
-    public float FrameSeconds => Raylib.GetFrameTime();
+    /// <summary>Real seconds since the window opened, on the clock frames are timed by.</summary>
+    public double Seconds => clock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Starts a frame's time: real seconds since the last frame started (drawn or not), one frame
+    /// at the target rate for the first. Call once at the start of each frame.
+    /// </summary>
+    public float NextFrameSeconds()
+    {
+        var now = Seconds;
+        var seconds = double.IsNaN(frameStart) ? 1.0 / Math.Max(1, targetFps) : now - frameStart;
+        frameStart = now;
+        return (float)seconds;
+    }
+
+    /// <summary>
+    /// Ends a frame that draws nothing (the picture has not changed): reads the input devices, as
+    /// presenting would, and waits out the rest of the frame's time at the target rate.
+    /// </summary>
+    public void SkipFrame()
+    {
+        Raylib.PollInputEvents();
+        if (targetFps <= 0 || double.IsNaN(frameStart)) return;
+        var wait = frameStart + 1.0 / targetFps - Seconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
 
     /// <summary>Starts drawing a frame onto the logical canvas.</summary>
     public void BeginFrame()
