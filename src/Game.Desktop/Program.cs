@@ -9,6 +9,7 @@ public static class Program
 {
     private const string Title = "Flagfall";
     private const int TargetFps = 45;
+    private const double TitleCardAfterSeconds = 1;
 
     public static int Main(string[] args)
     {
@@ -89,8 +90,8 @@ public static class Program
         else BootScene.Load();
         var frame = 0;
         var focused = true;
-        // The title card covers the first frames of a run, until the loading window shows.
-        bool TitleCard() => !options.Showcase && options.Mission == null && Canvas.AllCanvases.IsEmpty;
+        // The title card stands in while the loading window is slow to come (the window shows nothing before).
+        bool TitleCard() => !options.Showcase && options.Mission == null && Canvas.AllCanvases.IsEmpty && window.Seconds >= TitleCardAfterSeconds;
         gate.Animating = TitleCard;
         while (!window.CloseRequested && !Application.QuitRequested)
         {
@@ -116,7 +117,10 @@ public static class Program
             }
             if (TitleCard()) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
             ui.Draw();
+            var shown = window.Shown;
             var saved = window.EndFrame(last ? options.ScreenshotPath : null);
+            // A window just put on the screen may have missed its first present: draw the next frame too.
+            if (!shown) gate.Invalidate();
             if (last)
             {
                 if (options.ScreenshotPath != null && !saved) return 1;

@@ -4,6 +4,9 @@ using Engine;
 using Engine.Desktop;
 using Raylib_cs;
 using Runtime;
+using BlendMode = Engine.BlendMode;
+using Color = Engine.Color;
+using Material = Engine.Material;
 
 namespace Flagfall.Bench.Render;
 
@@ -19,7 +22,7 @@ namespace Flagfall.Bench.Render;
 /// </summary>
 internal static class BattleRenderBench
 {
-    private const int WarmupFrames = 120;
+    private const int WarmupFrames = 300;
 
     public static int Run(string[] args)
     {
@@ -33,17 +36,26 @@ internal static class BattleRenderBench
         using var sprites = new SpriteTextures();
         using var ours = new RaylibSceneRenderer(sprites);
         var camera = Overlook(battle);
+        var systems = LightFires();
+        battle.Host.Step(60);
         using var bareShadowed = new BareInstancedLoop(camera, shadows: true);
         using var bareLit = new BareInstancedLoop(camera, shadows: false);
 
         var pass = new List<double>(frames);
+        var steps = new List<double>(frames);
         var timing = false;
+        long renderBytes = 0;
         Action oursFrame = () =>
         {
+            var stepStart = Stopwatch.GetTimestamp();
             battle.Host.Step();
+            if (timing) steps.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
             var start = Stopwatch.GetTimestamp();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             ours.Render();
-            if (timing) pass.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (!timing) return;
+            renderBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            pass.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         };
         Action shadowedFrame = bareShadowed.Render;
         Action litFrame = bareLit.Render;
@@ -77,15 +89,16 @@ internal static class BattleRenderBench
         }
 
         Console.WriteLine($"Battle: {battle.Status()}");
-        Console.WriteLine($"Ours: {ours.Instances} instances ({ours.Particles} particles) in {ours.DrawCalls} instanced draws a frame; bare loop: {bareShadowed.Instances} lit instances, {bareShadowed.DrawCalls} draws with shadows, {bareLit.DrawCalls} without; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
+        Console.WriteLine($"Ours: {ours.Instances} instances ({ours.Particles} particles of {systems} systems, {ours.Batches} batches before merging) in {ours.DrawCalls} instanced draws a frame; bare loop: {bareShadowed.Instances} lit instances, {bareShadowed.DrawCalls} draws with shadows, {bareLit.DrawCalls} without; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
         var (oursMedian, oursP95) = WindowBench.Report("battle", oursTimes);
+        WindowBench.Report("step", steps);
         WindowBench.Report("3D pass", pass);
         var (shadowedMedian, shadowedP95) = WindowBench.Report("bare+shad", shadowedTimes);
         var (litMedian, litP95) = WindowBench.Report("bare lit", litTimes);
         WindowBench.Report("empty", emptyTimes);
         Console.WriteLine($"Ratio battle / bare loop with shadows: median {oursMedian / shadowedMedian:0.00}x, p95 {oursP95 / shadowedP95:0.00}x (goal: at most 1.5x, and a p95 of at most 16.7 ms)");
         Console.WriteLine($"Ratio battle / bare loop without shadows: median {oursMedian / litMedian:0.00}x, p95 {oursP95 / litP95:0.00}x");
-        Console.WriteLine($"Managed bytes per battle frame after warm-up: {oursBytes / (double)oursTimes.Count:0.##}");
+        Console.WriteLine($"Managed bytes per battle frame after warm-up: {oursBytes / (double)oursTimes.Count:0.##}, of them the 3D pass {renderBytes / (double)pass.Count:0.##} (goal: 0)");
         return 0;
     }
 
@@ -107,6 +120,44 @@ internal static class BattleRenderBench
         }
         battle.Host.Step();
         return camera;
+    }
+
+    /// <summary>
+    /// Burning wrecks over the field, as a long battle leaves them: a flame (additive) and a smoke
+    /// column (blended) each, so the scene has as many particle systems as a heavy fight; gives
+    /// how many systems the scene has in all.
+    /// </summary>
+    private static int LightFires()
+    {
+        const int fires = 30;
+        for (var i = 0; i < fires; i++)
+        {
+            var at = new Vector3((i % 6 - 2.5f) * 6, 0.3f, (i / 6 - 1.5f) * 16 + 6);
+            var flame = Emitter($"Flame{i}", at, rate: 14, lifetime: 0.6f, speed: 1.5f, size: 0.35f);
+            flame.StartColor = new ColorRange(new Color(1, 0.55f, 0.1f, 1), new Color(1, 0.85f, 0.3f, 1));
+            flame.Material = new Material("Bench/Flame", new Color(1, 1, 1, 1)) { Blend = BlendMode.Additive };
+            var smoke = Emitter($"Smoke{i}", at + new Vector3(0, 0.8f, 0), rate: 8, lifetime: 1.8f, speed: 1f, size: 0.7f);
+            smoke.StartColor = new Color(0.3f, 0.3f, 0.32f, 1);
+            smoke.ColorOverLifetime = (new Color(1, 1, 1, 0.7f), new Color(1, 1, 1, 0));
+            smoke.SizeOverLifetime = (0.6f, 1.8f);
+        }
+        return ParticleSystem.Live.Length;
+    }
+
+    private static ParticleSystem Emitter(string name, Vector3 at, float rate, float lifetime, float speed, float size)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = at;
+        obj.Transform.Rotation = Rotations.LookRotation(Vector3.UnitY);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.Looping = true;
+        system.EmissionRate = rate;
+        system.ConeAngle = 15;
+        system.StartSpeed = speed;
+        system.StartSize = size;
+        system.StartLifetime = lifetime;
+        system.Play();
+        return system;
     }
 
     private const float FieldOfView = 50;

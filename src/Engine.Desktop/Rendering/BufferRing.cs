@@ -21,7 +21,7 @@ public sealed class BufferRing
     private int takenThisFrame;
     private int takenLastFrame;
 
-    public BufferRing(int count = 16) => slots = new RingSlot[Math.Max(1, count)];
+    public BufferRing(int count = 64) => slots = new RingSlot[Math.Max(1, count)];
 
     public int Count => slots.Length;
 

@@ -78,6 +78,9 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     /// <summary>Instances of the last frame (all passes and cameras), for benchmarks and checks.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Batches of the last frame before merging (see <see cref="SceneBatches.UnmergedBatches"/>), for benchmarks.</summary>
+    public int Batches { get; private set; }
+
     /// <summary>Particle billboards of the last frame, for benchmarks and checks.</summary>
     public int Particles { get; private set; }
 
@@ -100,7 +103,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         var current = new Target(Rlgl.GetActiveFramebuffer(), Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         var shadowCamera = ShadowCamera(cameras);
-        DrawCalls = Instances = Particles = 0;
+        DrawCalls = Instances = Particles = Batches = 0;
         stream.Begin();
         foreach (var camera in cameras) DrawCamera(camera, camera == shadowCamera, current);
         RestoreState(current);
@@ -159,6 +162,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, y, w, h);
 
+        Batches += batches.UnmergedBatches;
         DrawOpaque(viewProjection, lightViewProjection, shadows, sun);
         DrawBlobs(viewProjection);
         DrawTransparent();

@@ -53,6 +53,13 @@ public sealed class SceneBatches
 
     public ReadOnlySpan<ParticleRun> ParticleRuns => new(particleRuns, 0, particleRunCount);
 
+    /// <summary>
+    /// Separate batches this frame would take drawn one by one: each non-empty opaque and caster
+    /// list, the blob shadows, each see-through part, each particle system with particles. What
+    /// the merged draws are measured against.
+    /// </summary>
+    public int UnmergedBatches { get; private set; }
+
     /// <summary>Box around the opaque renderers in view that take shadows; meaningless unless <see cref="HasReceivers"/>.</summary>
     public Bounds Receivers { get; private set; }
 
@@ -146,6 +153,7 @@ public sealed class SceneBatches
                 casters[(int)part.Shape].Add(new InstanceData(partWorld, material.Color, material.EmissionColor, false));
             }
         }
+        foreach (var list in casters) UnmergedBatches += list.Count > 0 ? 1 : 0;
     }
 
     public void Clear()
@@ -160,6 +168,7 @@ public sealed class SceneBatches
         Blobs.Clear();
         Particles.Clear();
         HasReceivers = HasCasters = false;
+        UnmergedBatches = 0;
     }
 
     private void CollectBlobs(in Frustum frustum, int mask)
@@ -200,6 +209,8 @@ public sealed class SceneBatches
             var blend = material is { IsTransparent: true } ? material.Blend : BlendMode.Transparent;
             AddParticleRun(new ParticleRun(first, Particles.Count - first, blend, material?.Texture));
         }
+        UnmergedBatches = particleRunCount + transparentCount + (Blobs.Count > 0 ? 1 : 0);
+        for (var s = 0; s < ShapeCount; s++) UnmergedBatches += opaque[s].Count > 0 ? 1 : 0;
         GroupParticleRuns();
     }
 

@@ -42,7 +42,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the window only shows the finished canvas, a single-sampled texture, so
         // samples there would smooth nothing and only make every present dearer.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Hidden until the first frame is presented, so the window never shows black before it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(LogicalWidth, LogicalHeight, title);
         Raylib.SetWindowMinSize(LogicalWidth / 3, LogicalHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -56,6 +57,9 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Whether the window is on the screen: from the first presented frame on.</summary>
+    public bool Shown { get; private set; }
 
     /// <summary>
     /// Gives the window another size in screen pixels, centred in its monitor's work area; a size
@@ -142,6 +146,11 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndTextureMode();
         var saved = screenshotPath != null && SaveCanvas(screenshotPath);
 
+        if (!Shown)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Shown = true;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var box = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// <see cref="RedrawDecision"/>) and, when it is, begins the window's frame and draws the 3D
 /// scene into it. The host then draws the UI and presents, or skips the frame
 /// (<see cref="DesktopWindow.SkipFrame"/>) when <see cref="Drawing"/> is false. A battle, where
-/// something always moves, draws every frame as before.
+/// something always moves, draws every frame as before. The frames before anything shows (no
+/// canvas, no camera) are not drawn at all, so the first frame presented is the first picture.
 /// </summary>
 public sealed class RedrawGate : IRenderBackend
 {
@@ -34,6 +35,12 @@ public sealed class RedrawGate : IRenderBackend
 
     public void Render()
     {
+        // Until something shows, no frame is presented: the window stays hidden rather than black.
+        if (!window.Shown && Canvas.AllCanvases.IsEmpty && Camera.AllCameras.IsEmpty && Animating?.Invoke() != true)
+        {
+            Drawing = false;
+            return;
+        }
         var size = (ulong)(uint)Raylib.GetScreenWidth() << 32 | (uint)Raylib.GetScreenHeight();
         var changed = decision.ShouldDraw(signature.Compute() ^ size * 0x9E3779B97F4A7C15UL, window.Seconds);
         Drawing = changed || Animating?.Invoke() == true;
