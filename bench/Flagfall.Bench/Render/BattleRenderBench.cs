@@ -17,7 +17,7 @@ namespace Flagfall.Bench.Render;
 /// same instances (a snapshot of what our renderer batches) with a shadow pass and without one,
 /// in alternating blocks in one run and one window, with an empty frame (clearing and presenting
 /// the canvas alone) beside them. Our frame is the whole frame the player pays
-/// (the battle's step, the 3D pass, presenting); the 3D pass alone is reported too.
+/// (the battle's step, the frame's fingerprint, the 3D pass, presenting); each part is reported too.
 /// <para>Usage: <c>render-battle [--frames N] [--shots DIR]</c>.</para>
 /// </summary>
 internal static class BattleRenderBench
@@ -43,6 +43,8 @@ internal static class BattleRenderBench
 
         var pass = new List<double>(frames);
         var steps = new List<double>(frames);
+        var prints = new List<double>(frames);
+        var signature = new FrameSignature();
         var timing = false;
         long renderBytes = 0;
         Action oursFrame = () =>
@@ -50,6 +52,10 @@ internal static class BattleRenderBench
             var stepStart = Stopwatch.GetTimestamp();
             battle.Host.Step();
             if (timing) steps.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
+            // The game's window fingerprints each frame before it draws it (a still one is left out).
+            var printStart = Stopwatch.GetTimestamp();
+            signature.Compute();
+            if (timing) prints.Add(Stopwatch.GetElapsedTime(printStart).TotalMilliseconds);
             var start = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             ours.Render();
@@ -92,6 +98,7 @@ internal static class BattleRenderBench
         Console.WriteLine($"Ours: {ours.Instances} instances ({ours.Particles} particles of {systems} systems, {ours.Batches} batches before merging) in {ours.DrawCalls} instanced draws a frame; bare loop: {bareShadowed.Instances} lit instances, {bareShadowed.DrawCalls} draws with shadows, {bareLit.DrawCalls} without; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, canvas {DesktopWindow.LogicalWidth}x{DesktopWindow.LogicalHeight}");
         var (oursMedian, oursP95) = WindowBench.Report("battle", oursTimes);
         WindowBench.Report("step", steps);
+        WindowBench.Report("fingerprt", prints);
         WindowBench.Report("3D pass", pass);
         var (shadowedMedian, shadowedP95) = WindowBench.Report("bare+shad", shadowedTimes);
         var (litMedian, litP95) = WindowBench.Report("bare lit", litTimes);

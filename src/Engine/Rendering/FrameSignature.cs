@@ -22,6 +22,12 @@ public sealed class FrameSignature : IGraphicVisitor
     public ulong Compute()
     {
         hash = 14695981039346656037UL;
+        // Particles in flight on the screen change every frame: no need to look further (a battle).
+        if (ScreenParticles())
+        {
+            Add(Time.FrameCount);
+            return hash;
+        }
         shown.Clear();
         foreach (var canvas in Canvas.AllCanvases)
         {
@@ -147,6 +153,17 @@ public sealed class FrameSignature : IGraphicVisitor
             Add(Time.FrameCount);
             break;
         }
+    }
+
+    private static bool ScreenParticles()
+    {
+        var layers = 0;
+        foreach (var camera in Camera.AllCameras)
+            if (camera.TargetTexture == null) layers |= camera.CullingMask;
+        if (layers == 0) return false;
+        foreach (var system in ParticleSystem.Live)
+            if (!system.Particles.IsEmpty && Seen(system, layers)) return true;
+        return false;
     }
 
     /// <summary>
