@@ -10,9 +10,9 @@ namespace Flagfall.Bench.Render;
 /// <summary>
 /// The yardstick: the benchmark's scene drawn with plain Raylib-cs calls, as fast as this
 /// machine is known to draw it. The same triangles (the renderer's primitives as raylib meshes,
-/// the coarser ones in the depth pass), the same instances with their colours and the same sun
-/// shadow map, but everything worked out once up front: matrices already in raylib's layout with
-/// the colour in the spare bottom row,
+/// the coarser ones in the depth pass and for round parts that show small), the same instances
+/// with their colours and the same sun shadow map, but everything worked out once up front:
+/// matrices already in raylib's layout with the colour in the spare bottom row,
 /// one <c>DrawMeshInstanced</c> per primitive and pass, no scene walk, culling or sorting.
 /// </summary>
 internal sealed class BareInstancedLoop : IDisposable
@@ -88,6 +88,7 @@ internal sealed class BareInstancedLoop : IDisposable
     private readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
     private readonly Raylib_cs.Mesh[] shadowMeshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
     private readonly Matrix4x4[][] lit = new Matrix4x4[SceneBatches.ShapeCount][];
+    private readonly Matrix4x4[][] litSmall = new Matrix4x4[SceneBatches.ShapeCount][];
     private readonly Matrix4x4[][] casters = new Matrix4x4[SceneBatches.ShapeCount][];
     private readonly Shader litShader, depthShader;
     private readonly Raylib_cs.Material litMaterial, depthMaterial;
@@ -104,6 +105,7 @@ internal sealed class BareInstancedLoop : IDisposable
         {
             var n = 0;
             foreach (var list in lit) n += list.Length;
+            foreach (var list in litSmall) n += list.Length;
             return n;
         }
     }
@@ -115,6 +117,7 @@ internal sealed class BareInstancedLoop : IDisposable
         {
             var n = 0;
             foreach (var list in lit) n += list.Length > 0 ? 1 : 0;
+            foreach (var list in litSmall) n += list.Length > 0 ? 1 : 0;
             if (shadows)
                 foreach (var list in casters) n += list.Length > 0 ? 1 : 0;
             return n;
@@ -151,6 +154,7 @@ internal sealed class BareInstancedLoop : IDisposable
         for (var s = 0; s < meshes.Length; s++)
         {
             lit[s] = ToRaylibLayout(batches.Opaque((PrimitiveShape)s).Span);
+            litSmall[s] = ToRaylibLayout(batches.OpaqueSmall((PrimitiveShape)s).Span);
             casters[s] = ToRaylibLayout(batches.Casters((PrimitiveShape)s).Span);
         }
 
@@ -213,7 +217,10 @@ internal sealed class BareInstancedLoop : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(litShader, shadowMapLocation, 10, ShaderUniformDataType.Int);
         for (var s = 0; s < meshes.Length; s++)
+        {
             if (lit[s].Length > 0) Raylib.DrawMeshInstanced(meshes[s], litMaterial, lit[s], lit[s].Length);
+            if (litSmall[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], litMaterial, litSmall[s], litSmall[s].Length);
+        }
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();

@@ -10,7 +10,7 @@ using RlBlend = Raylib_cs.BlendMode;
 /// the target that is current when <see cref="Render"/> runs (the window's canvas, begun by
 /// <see cref="DesktopWindow.BeginFrame"/>), which is current again afterwards.
 /// <para>Per camera: the sun's depth pass (main camera only), then opaque parts instanced by
-/// primitive, blob shadows, see-through parts back to front, and particles as camera-facing
+/// primitive (round parts that show small with the coarse primitive), blob shadows, see-through parts back to front, and particles as camera-facing
 /// squares. Everything it needs per frame is kept from frame to frame, so a steady scene draws
 /// without managed allocation.</para>
 /// <para>Coordinates: model matrices are the engine's world matrices as they are, and the view
@@ -32,6 +32,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
 
     private readonly SceneShaders shaders;
     private readonly GpuMesh[] meshes;
+    /// <summary>The coarse primitives: the depth pass's, and the lit pass's for parts that show small.</summary>
     private readonly GpuMesh[] shadowMeshes;
     private readonly GpuMesh billboard;
     private readonly InstanceStream stream = new();
@@ -236,7 +237,11 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableTexture(shadowMap.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         SceneShaders.SetInt(shaders.ShadowMap, SceneShaders.ShadowMapUnit);
-        for (var s = 0; s < meshes.Length; s++) DrawList(meshes[s], batches.Opaque((PrimitiveShape)s));
+        for (var s = 0; s < meshes.Length; s++)
+        {
+            DrawList(meshes[s], batches.Opaque((PrimitiveShape)s));
+            DrawList(shadowMeshes[s], batches.OpaqueSmall((PrimitiveShape)s));
+        }
     }
 
     private void DrawBlobs(in Matrix4x4 viewProjection)

@@ -33,7 +33,14 @@ public sealed class SceneBatches
 
     private static readonly Comparison<TransparentItem> backToFront = CompareBackToFront;
 
+    /// <summary>
+    /// Radius in target pixels under which a round part draws with the coarse primitive (the depth
+    /// pass's): so small, its facets do not show, and the software GL shades vertices on one thread.
+    /// </summary>
+    public const float SmallRadiusPixels = 10f;
+
     private readonly InstanceList[] opaque = NewLists();
+    private readonly InstanceList[] opaqueSmall = NewLists();
     private readonly InstanceList[] casters = NewLists();
     private TransparentItem[] transparent = new TransparentItem[64];
     private int transparentCount;
@@ -72,6 +79,9 @@ public sealed class SceneBatches
 
     public InstanceList Opaque(PrimitiveShape shape) => opaque[(int)shape];
 
+    /// <summary>Opaque round parts that show smaller than <see cref="SmallRadiusPixels"/>: drawn with the coarse primitive.</summary>
+    public InstanceList OpaqueSmall(PrimitiveShape shape) => opaqueSmall[(int)shape];
+
     public InstanceList Casters(PrimitiveShape shape) => casters[(int)shape];
 
     /// <summary>Instances in all batches of this frame: what the instance stream must hold.</summary>
@@ -80,7 +90,7 @@ public sealed class SceneBatches
         get
         {
             var n = transparentCount + Blobs.Count + Particles.Count;
-            for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + casters[s].Count;
+            for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + opaqueSmall[s].Count + casters[s].Count;
             return n;
         }
     }
@@ -97,6 +107,9 @@ public sealed class SceneBatches
         var mask = camera.CullingMask;
         bool anyReceiver = false, anyCaster = false;
         Bounds receivers = default, allCasters = default;
+        // A radius r at clip depth w covers r * pixelScale / w pixels of the target's height.
+        var pixelScale = camera.ProjectionMatrix.M22 * camera.PixelHeight / 2;
+        var smallSquared = SmallRadiusPixels * SmallRadiusPixels / (pixelScale * pixelScale);
 
         foreach (var renderer in MeshRenderer.Live)
         {
@@ -119,7 +132,8 @@ public sealed class SceneBatches
                 }
                 else
                 {
-                    opaque[(int)part.Shape].Add(instance);
+                    var small = part.Shape is not (PrimitiveShape.Cube or PrimitiveShape.Plane) && IsSmall(partWorld, viewProjection, smallSquared);
+                    (small ? opaqueSmall : opaque)[(int)part.Shape].Add(instance);
                     opaqueSeen = true;
                 }
             }
@@ -161,6 +175,7 @@ public sealed class SceneBatches
         for (var s = 0; s < ShapeCount; s++)
         {
             opaque[s].Clear();
+            opaqueSmall[s].Clear();
             casters[s].Clear();
         }
         transparentCount = 0;
@@ -210,7 +225,7 @@ public sealed class SceneBatches
             AddParticleRun(new ParticleRun(first, Particles.Count - first, blend, material?.Texture));
         }
         UnmergedBatches = particleRunCount + transparentCount + (Blobs.Count > 0 ? 1 : 0);
-        for (var s = 0; s < ShapeCount; s++) UnmergedBatches += opaque[s].Count > 0 ? 1 : 0;
+        for (var s = 0; s < ShapeCount; s++) UnmergedBatches += (opaque[s].Count > 0 ? 1 : 0) + (opaqueSmall[s].Count > 0 ? 1 : 0);
         GroupParticleRuns();
     }
 
@@ -271,6 +286,21 @@ public sealed class SceneBatches
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
         return a.Order.CompareTo(b.Order);
+    }
+
+    /// <summary>
+    /// Whether a unit primitive placed by <paramref name="world"/> shows with a radius under the
+    /// small one (its square, in world units at clip depth 1, is <paramref name="smallSquared"/>).
+    /// </summary>
+    private static bool IsSmall(in Matrix4x4 world, in Matrix4x4 viewProjection, float smallSquared)
+    {
+        var p = world.Translation;
+        var w = p.X * viewProjection.M14 + p.Y * viewProjection.M24 + p.Z * viewProjection.M34 + viewProjection.M44;
+        if (w <= 0) return false;
+        var axis = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // The primitives fit a unit box: the radius is half the longest axis.
+        return axis * 0.25f < smallSquared * w * w;
     }
 
     private static bool OnLayer(SceneObject obj, int mask) => (mask & (1 << obj.Layer)) != 0;

@@ -45,7 +45,7 @@ public class SceneBatchesTests : EngineTest
     private int OpaqueCount()
     {
         var n = 0;
-        for (var s = 0; s < SceneBatches.ShapeCount; s++) n += batches.Opaque((PrimitiveShape)s).Count;
+        for (var s = 0; s < SceneBatches.ShapeCount; s++) n += batches.Opaque((PrimitiveShape)s).Count + batches.OpaqueSmall((PrimitiveShape)s).Count;
         return n;
     }
 
@@ -63,6 +63,25 @@ public class SceneBatchesTests : EngineTest
         // The head's centre: the part's offset, scaled by the object, then moved with it.
         Assert.True(Vector3.Distance(new Vector3(1, 2.6f, 2), head.World.Translation) < 1e-4f, $"head at {head.World.Translation}");
         Assert.Equal(1f, head.Emission.W);
+    }
+
+    [Theory]
+    // Default camera: 60° field of view over the 960-pixel screen, 14 units from the origin.
+    [InlineData(PrimitiveShape.Sphere, 1f, 0f, false)]
+    [InlineData(PrimitiveShape.Sphere, 0.25f, 0f, true)]
+    [InlineData(PrimitiveShape.Sphere, 1f, 80f, true)]
+    [InlineData(PrimitiveShape.Capsule, 0.25f, 0f, true)]
+    // A thin rod counts by its longest side.
+    [InlineData(PrimitiveShape.Cylinder, 0.1f, 0f, false, 2f)]
+    // Boxes have no coarser form.
+    [InlineData(PrimitiveShape.Cube, 0.25f, 80f, false)]
+    public void RoundPartsThatShowSmallGoToTheCoarseBatch(PrimitiveShape shape, float size, float farther, bool small, float height = 0)
+    {
+        var renderer = Place("Part", Mesh.Of(shape), camera.Transform.Forward * farther, Blue);
+        renderer.Transform.LocalScale = new Vector3(size, height > 0 ? height : size, size);
+        Collect();
+        Assert.Equal(small ? 0 : 1, batches.Opaque(shape).Count);
+        Assert.Equal(small ? 1 : 0, batches.OpaqueSmall(shape).Count);
     }
 
     [Fact]
