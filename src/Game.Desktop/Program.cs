@@ -95,7 +95,8 @@ public static class Program
         gate.Animating = TitleCard;
         while (!window.CloseRequested && !Application.QuitRequested)
         {
-            if (window.Focused != focused)
+            // A window not yet shown has no focus to lose.
+            if (window.Shown && window.Focused != focused)
             {
                 focused = !focused;
                 Application.NotifyFocus(focused);
