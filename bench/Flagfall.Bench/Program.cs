@@ -8,6 +8,7 @@ var mode = args.Length > 0 ? args[0] : "";
 return mode switch
 {
     "render" => RenderBench.Run(args),
+    "render-battle" => BattleRenderBench.Run(args),
     "render-shot" => RenderBench.Shot(args),
     "ui" => UiBench.Run(args),
     "battle-alloc" => AllocatingFrames.Run(args),

@@ -10,6 +10,7 @@ public static class Program
 {
     private const string Title = "Flagfall";
     private const int TargetFps = 45;
+    private const double TitleCardAfterSeconds = 1;
 
     public static int Main(string[] args)
     {
@@ -66,7 +67,9 @@ public static class Program
         using var ui = new RaylibUiDrawer(window.Fonts, sprites);
         // The 3D pass runs at the end of each tick, into the canvas the frame has begun.
         using var scene = new RaylibSceneRenderer(sprites);
-        Platform.Renderer = scene;
+        // A frame whose picture would not change is not drawn: a still menu costs its logic alone.
+        var gate = new RedrawGate(window, scene);
+        Platform.Renderer = gate;
         // Raw images show what render-texture cameras drew (the commander preview of the skills page).
         ui.RenderTextures = scene.Textures;
         if (options.ShowcaseScene == LaunchOptions.BattleScene) BattleShowcase.Build();
@@ -75,25 +78,38 @@ public static class Program
         else BootScene.Load();
         var frame = 0;
         var focused = true;
+        // The title card stands in while the loading window is slow to come (the window shows nothing before).
+        bool TitleCard() => !options.Showcase && options.Mission == null && Canvas.AllCanvases.IsEmpty && window.Seconds >= TitleCardAfterSeconds;
+        gate.Animating = TitleCard;
         while (!window.CloseRequested && !Application.QuitRequested)
         {
-            if (window.Focused != focused)
+            // A window not yet shown has no focus to lose.
+            if (window.Shown && window.Focused != focused)
             {
                 focused = !focused;
                 Application.NotifyFocus(focused);
                 Application.NotifyPause(!focused);
+                gate.Invalidate();
             }
             frame++;
             var last = options.Frames is { } limit && frame >= limit;
-            // One frame: the tick (ending in the 3D pass) draws into the canvas, the UI above it.
-            window.BeginFrame();
-            EngineLoop.Tick(window.FrameSeconds);
+            if (last) gate.Invalidate();
+            // One frame: the tick ends in the gate, which, if the frame is drawn, begins the canvas
+            // and draws the 3D pass into it; the UI goes above.
+            EngineLoop.Tick(window.NextFrameSeconds());
             audio.Update();
             window.PaceTo(Application.TargetFrameRate);
-            // The title card covers the first frames of a run, until the loading window shows.
-            if (!options.Showcase && options.Mission == null && Canvas.AllCanvases.IsEmpty) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
+            if (!gate.Drawing)
+            {
+                window.SkipFrame();
+                continue;
+            }
+            if (TitleCard()) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
             ui.Draw();
+            var shown = window.Shown;
             var saved = window.EndFrame(last ? options.ScreenshotPath : null);
+            // A window just put on the screen may have missed its first present: draw the next frame too.
+            if (!shown) gate.Invalidate();
             if (last)
             {
                 if (options.ScreenshotPath != null && !saved) return 1;

@@ -10,9 +10,9 @@ namespace Flagfall.Bench.Render;
 /// <summary>
 /// The yardstick: the benchmark's scene drawn with plain Raylib-cs calls, as fast as this
 /// machine is known to draw it. The same triangles (the renderer's primitives as raylib meshes,
-/// the coarser ones in the depth pass), the same instances with their colours and the same sun
-/// shadow map, but everything worked out once up front: matrices already in raylib's layout with
-/// the colour in the spare bottom row,
+/// the coarser ones in the depth pass and for round parts that show small), the same instances
+/// with their colours and the same sun shadow map, but everything worked out once up front:
+/// matrices already in raylib's layout with the colour in the spare bottom row,
 /// one <c>DrawMeshInstanced</c> per primitive and pass, no scene walk, culling or sorting.
 /// </summary>
 internal sealed class BareInstancedLoop : IDisposable
@@ -51,15 +51,19 @@ internal sealed class BareInstancedLoop : IDisposable
         uniform vec3 ambient;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
+        uniform int shadowsOn;
         out vec4 finalColor;
         void main() {
             float facing = max(dot(normalize(normal), -sunDirection), 0.0);
-            vec3 p = lightClip.xyz / lightClip.w * 0.5 + 0.5;
-            float bias = mix(0.004, 0.0012, facing);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            float lit = 9.0;
+            if (shadowsOn != 0) {
+                vec3 p = lightClip.xyz / lightClip.w * 0.5 + 0.5;
+                float bias = mix(0.004, 0.0012, facing);
+                lit = 0.0;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            }
             finalColor = vec4(color * (ambient + sunColor * facing * lit / 9.0), 1.0);
         }
         """;
@@ -84,6 +88,7 @@ internal sealed class BareInstancedLoop : IDisposable
     private readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
     private readonly Raylib_cs.Mesh[] shadowMeshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
     private readonly Matrix4x4[][] lit = new Matrix4x4[SceneBatches.ShapeCount][];
+    private readonly Matrix4x4[][] litSmall = new Matrix4x4[SceneBatches.ShapeCount][];
     private readonly Matrix4x4[][] casters = new Matrix4x4[SceneBatches.ShapeCount][];
     private readonly Shader litShader, depthShader;
     private readonly Raylib_cs.Material litMaterial, depthMaterial;
@@ -91,11 +96,43 @@ internal sealed class BareInstancedLoop : IDisposable
     private readonly int mapSize;
     private readonly Matrix4x4 viewProjection, lightViewProjection;
     private readonly int lightVPLocation, shadowMapLocation;
+    private readonly bool shadows;
 
-    /// <summary>Takes the scene as it stands now (it must hold still): instances, camera and sun.</summary>
-    public BareInstancedLoop(Camera camera, int shadowMapSize = RaylibSceneRenderer.DefaultShadowMapSize)
+    /// <summary>Instances the lit pass draws a frame.</summary>
+    public int Instances
+    {
+        get
+        {
+            var n = 0;
+            foreach (var list in lit) n += list.Length;
+            foreach (var list in litSmall) n += list.Length;
+            return n;
+        }
+    }
+
+    /// <summary>Instanced draws a frame (both passes).</summary>
+    public int DrawCalls
+    {
+        get
+        {
+            var n = 0;
+            foreach (var list in lit) n += list.Length > 0 ? 1 : 0;
+            foreach (var list in litSmall) n += list.Length > 0 ? 1 : 0;
+            if (shadows)
+                foreach (var list in casters) n += list.Length > 0 ? 1 : 0;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Takes the scene as it stands now (it must hold still): the instances the renderer batches
+    /// for <paramref name="camera"/> (what is in view, and the casters in the sun's box), the
+    /// camera and the sun. Without <paramref name="shadows"/> it skips the depth pass.
+    /// </summary>
+    public BareInstancedLoop(Camera camera, bool shadows = true, int shadowMapSize = RaylibSceneRenderer.DefaultShadowMapSize)
     {
         mapSize = shadowMapSize;
+        this.shadows = shadows;
         for (var s = 0; s < meshes.Length; s++)
         {
             meshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s));
@@ -103,41 +140,23 @@ internal sealed class BareInstancedLoop : IDisposable
         }
 
         var sun = RenderSettings.Sun ?? throw new InvalidOperationException("The benchmark scene has no sun.");
-        var litLists = NewLists();
-        var casterLists = NewLists();
-        Bounds receivers = default, allCasters = default;
-        bool anyReceiver = false, anyCaster = false;
-        foreach (var renderer in MeshRenderer.Live)
-        {
-            var world = renderer.Transform.LocalToWorldMatrix;
-            foreach (var part in renderer.Mesh!.Parts)
-            {
-                var color = renderer.MaterialSlots[part.Slot]!.Color;
-                var m = Matrix4x4.Transpose(part.Local * world);
-                m.M41 = color.R;
-                m.M42 = color.G;
-                m.M43 = color.B;
-                litLists[(int)part.Shape].Add(m);
-                if (renderer.CastShadows) casterLists[(int)part.Shape].Add(m);
-            }
-            receivers = anyReceiver ? receivers.Encapsulate(renderer.Bounds) : renderer.Bounds;
-            anyReceiver = true;
-            if (!renderer.CastShadows) continue;
-            allCasters = anyCaster ? allCasters.Encapsulate(renderer.Bounds) : renderer.Bounds;
-            anyCaster = true;
-        }
+        viewProjection = RaylibSceneRenderer.ViewProjection(camera);
+        var batches = new SceneBatches();
+        batches.CollectView(camera, viewProjection);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var far = MathF.Min(camera.FarClipPlane, 80f);
+        for (var i = 0; i < 8; i++)
+            corners[i] = camera.ViewportToWorldPoint(new Vector3(i & 1, (i >> 1) & 1, (i & 4) == 0 ? camera.NearClipPlane : far));
+        if (!batches.HasReceivers || !batches.HasCasters
+            || !ShadowFit.TryFit(sun.Direction, corners, batches.Receivers, batches.AllCasters, mapSize, out lightViewProjection))
+            throw new InvalidOperationException("The benchmark scene shows nothing that takes shadows.");
+        batches.CollectCasters(lightViewProjection, camera.CullingMask);
         for (var s = 0; s < meshes.Length; s++)
         {
-            lit[s] = litLists[s].ToArray();
-            casters[s] = casterLists[s].ToArray();
+            lit[s] = ToRaylibLayout(batches.Opaque((PrimitiveShape)s).Span);
+            litSmall[s] = ToRaylibLayout(batches.OpaqueSmall((PrimitiveShape)s).Span);
+            casters[s] = ToRaylibLayout(batches.Casters((PrimitiveShape)s).Span);
         }
-
-        viewProjection = RaylibSceneRenderer.ViewProjection(camera);
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (var i = 0; i < 8; i++)
-            corners[i] = camera.ViewportToWorldPoint(new Vector3(i & 1, (i >> 1) & 1, (i & 4) == 0 ? camera.NearClipPlane : 80f));
-        if (!ShadowFit.TryFit(sun.Direction, corners, receivers, allCasters, mapSize, out lightViewProjection))
-            throw new InvalidOperationException("The benchmark scene shows nothing that takes shadows.");
 
         litShader = LoadInstanced(LitVertex, LitFragment);
         depthShader = LoadInstanced(DepthVertex, DepthFragment);
@@ -153,6 +172,7 @@ internal sealed class BareInstancedLoop : IDisposable
         Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "sunColor"), light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "ambient"), ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "shadowTexel"), 1f / mapSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "shadowsOn"), shadows ? 1 : 0, ShaderUniformDataType.Int);
 
         framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
@@ -174,15 +194,18 @@ internal sealed class BareInstancedLoop : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
 
-        // The sun's depth pass, back faces only.
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, mapSize, mapSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetCullFace(0);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightViewProjection));
-        for (var s = 0; s < meshes.Length; s++)
-            if (casters[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], depthMaterial, casters[s], casters[s].Length);
-        Rlgl.SetCullFace(1);
+        // The sun's depth pass, back faces only; without it the map stays as it was last drawn.
+        if (shadows)
+        {
+            Rlgl.EnableFramebuffer(framebuffer);
+            Rlgl.Viewport(0, 0, mapSize, mapSize);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.SetCullFace(0);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightViewProjection));
+            for (var s = 0; s < meshes.Length; s++)
+                if (casters[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], depthMaterial, casters[s], casters[s].Length);
+            Rlgl.SetCullFace(1);
+        }
 
         // The lit pass into the canvas.
         Rlgl.EnableFramebuffer(target);
@@ -194,7 +217,10 @@ internal sealed class BareInstancedLoop : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(litShader, shadowMapLocation, 10, ShaderUniformDataType.Int);
         for (var s = 0; s < meshes.Length; s++)
+        {
             if (lit[s].Length > 0) Raylib.DrawMeshInstanced(meshes[s], litMaterial, lit[s], lit[s].Length);
+            if (litSmall[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], litMaterial, litSmall[s], litSmall[s].Length);
+        }
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
@@ -246,10 +272,18 @@ internal sealed class BareInstancedLoop : IDisposable
         return mesh;
     }
 
-    private static List<Matrix4x4>[] NewLists()
+    /// <summary>The instances' world matrices in raylib's layout, each colour in the spare bottom row.</summary>
+    private static Matrix4x4[] ToRaylibLayout(ReadOnlySpan<InstanceData> instances)
     {
-        var lists = new List<Matrix4x4>[SceneBatches.ShapeCount];
-        for (var i = 0; i < lists.Length; i++) lists[i] = new List<Matrix4x4>();
-        return lists;
+        var matrices = new Matrix4x4[instances.Length];
+        for (var i = 0; i < instances.Length; i++)
+        {
+            var m = Matrix4x4.Transpose(instances[i].World);
+            m.M41 = instances[i].Color.X;
+            m.M42 = instances[i].Color.Y;
+            m.M43 = instances[i].Color.Z;
+            matrices[i] = m;
+        }
+        return matrices;
     }
 }

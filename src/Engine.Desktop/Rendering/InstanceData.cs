@@ -47,5 +47,12 @@ public sealed class InstanceList
         items[Count++] = instance;
     }
 
+    public void AddRange(ReadOnlySpan<InstanceData> instances)
+    {
+        if (Count + instances.Length > items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, Count + instances.Length));
+        instances.CopyTo(items.AsSpan(Count));
+        Count += instances.Length;
+    }
+
     public void Clear() => Count = 0;
 }

@@ -3,46 +3,39 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The GPU buffer every instanced draw of a frame reads from. Each frame writes its batches one
-/// after another from the start; a draw points the mesh's instance attributes at its own run.
-/// The buffer doubles when a frame needs more room and never shrinks.
+/// The GPU buffers the instanced draws read from: each batch writes into a buffer of its own,
+/// taken from a <see cref="BufferRing"/>, so no upload waits for an earlier draw that reads the
+/// same buffer. A buffer grows (to a power of two) when a batch needs more room and never shrinks.
 /// </summary>
 internal sealed class InstanceStream : IDisposable
 {
-    private uint buffer;
-    private int capacity;
-    private int used;
+    private const int MinCapacity = 64;
 
-    public InstanceStream(int capacity = 1024) => Allocate(capacity);
+    private readonly BufferRing ring = new();
 
-    /// <summary>Starts a frame that will write up to <paramref name="instances"/> instances.</summary>
-    public void Begin(int instances)
+    /// <summary>Starts a frame.</summary>
+    public void Begin() => ring.BeginFrame();
+
+    /// <summary>Writes <paramref name="instances"/> into a buffer of their own and gives that buffer; 0 when there are none.</summary>
+    public unsafe uint Append(ReadOnlySpan<InstanceData> instances)
     {
-        used = 0;
-        if (instances <= capacity) return;
-        var grown = capacity;
-        while (grown < instances) grown *= 2;
-        Rlgl.UnloadVertexBuffer(buffer);
-        Allocate(grown);
-    }
-
-    /// <summary>Writes <paramref name="instances"/> after what this frame wrote and gives the index of the first.</summary>
-    public unsafe int Append(ReadOnlySpan<InstanceData> instances)
-    {
-        var first = used;
-        if (instances.IsEmpty) return first;
-        if (used + instances.Length > capacity)
-            throw new InvalidOperationException($"The frame wrote more instances than it announced ({capacity}).");
+        if (instances.IsEmpty) return 0;
+        ref var slot = ref ring.Take();
+        if (slot.Capacity < instances.Length)
+        {
+            if (slot.Buffer != 0) Rlgl.UnloadVertexBuffer(slot.Buffer);
+            slot.Capacity = (int)Math.Max(MinCapacity, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)instances.Length));
+            slot.Buffer = Rlgl.LoadVertexBuffer(null, slot.Capacity * InstanceData.Size, true);
+        }
         fixed (InstanceData* p = instances)
-            Rlgl.UpdateVertexBuffer(buffer, p, instances.Length * InstanceData.Size, used * InstanceData.Size);
-        used += instances.Length;
-        return first;
+            Rlgl.UpdateVertexBuffer(slot.Buffer, p, instances.Length * InstanceData.Size, 0);
+        return slot.Buffer;
     }
 
-    /// <summary>Draws <paramref name="count"/> instances of <paramref name="mesh"/> from instance <paramref name="first"/> on, with the shader in use.</summary>
-    public unsafe void Draw(in GpuMesh mesh, int first, int count)
+    /// <summary>Draws <paramref name="count"/> instances of <paramref name="mesh"/> from instance <paramref name="first"/> of <paramref name="buffer"/> on, with the shader in use.</summary>
+    public unsafe void Draw(in GpuMesh mesh, uint buffer, int first, int count)
     {
-        if (count <= 0) return;
+        if (count <= 0 || buffer == 0) return;
         Rlgl.EnableVertexArray(mesh.Vao);
         Rlgl.EnableVertexBuffer(buffer);
         var offset = first * InstanceData.Size;
@@ -52,11 +45,9 @@ internal sealed class InstanceStream : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    public void Dispose() => Rlgl.UnloadVertexBuffer(buffer);
-
-    private unsafe void Allocate(int instances)
+    public void Dispose()
     {
-        capacity = instances;
-        buffer = Rlgl.LoadVertexBuffer(null, instances * InstanceData.Size, true);
+        foreach (var slot in ring.Slots)
+            if (slot.Buffer != 0) Rlgl.UnloadVertexBuffer(slot.Buffer);
     }
 }

@@ -10,7 +10,7 @@ using RlBlend = Raylib_cs.BlendMode;
 /// the target that is current when <see cref="Render"/> runs (the window's canvas, begun by
 /// <see cref="DesktopWindow.BeginFrame"/>), which is current again afterwards.
 /// <para>Per camera: the sun's depth pass (main camera only), then opaque parts instanced by
-/// primitive, blob shadows, see-through parts back to front, and particles as camera-facing
+/// primitive (round parts that show small with the coarse primitive), blob shadows, see-through parts back to front, and particles as camera-facing
 /// squares. Everything it needs per frame is kept from frame to frame, so a steady scene draws
 /// without managed allocation.</para>
 /// <para>Coordinates: model matrices are the engine's world matrices as they are, and the view
@@ -32,6 +32,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
 
     private readonly SceneShaders shaders;
     private readonly GpuMesh[] meshes;
+    /// <summary>The coarse primitives: the depth pass's, and the lit pass's for parts that show small.</summary>
     private readonly GpuMesh[] shadowMeshes;
     private readonly GpuMesh billboard;
     private readonly InstanceStream stream = new();
@@ -75,6 +76,15 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     /// <summary>Instanced draw calls of the last frame (all passes), for benchmarks and checks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Instances of the last frame (all passes and cameras), for benchmarks and checks.</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>Batches of the last frame before merging (see <see cref="SceneBatches.UnmergedBatches"/>), for benchmarks.</summary>
+    public int Batches { get; private set; }
+
+    /// <summary>Particle billboards of the last frame, for benchmarks and checks.</summary>
+    public int Particles { get; private set; }
+
     /// <summary>
     /// Where <paramref name="world"/> shows on the logical canvas through <paramref name="camera"/>:
     /// pixels from the top left, y down, as the canvas is drawn. False when the point is behind the
@@ -94,7 +104,8 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         var current = new Target(Rlgl.GetActiveFramebuffer(), Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         var shadowCamera = ShadowCamera(cameras);
-        DrawCalls = 0;
+        DrawCalls = Instances = Particles = Batches = 0;
+        stream.Begin();
         foreach (var camera in cameras) DrawCamera(camera, camera == shadowCamera, current);
         RestoreState(current);
     }
@@ -135,7 +146,8 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         var shadows = castsShadows && sun is { Shadows: true } && FitShadow(camera, sun, out lightViewProjection);
         if (shadows) batches.CollectCasters(lightViewProjection, camera.CullingMask);
 
-        stream.Begin(batches.InstanceCount);
+        Instances += batches.InstanceCount;
+        Particles += batches.Particles.Count;
         if (shadows) DrawShadowPass(lightViewProjection);
 
         var target = screen;
@@ -151,6 +163,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, y, w, h);
 
+        Batches += batches.UnmergedBatches;
         DrawOpaque(viewProjection, lightViewProjection, shadows, sun);
         DrawBlobs(viewProjection);
         DrawTransparent();
@@ -224,7 +237,11 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableTexture(shadowMap.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         SceneShaders.SetInt(shaders.ShadowMap, SceneShaders.ShadowMapUnit);
-        for (var s = 0; s < meshes.Length; s++) DrawList(meshes[s], batches.Opaque((PrimitiveShape)s));
+        for (var s = 0; s < meshes.Length; s++)
+        {
+            DrawList(meshes[s], batches.Opaque((PrimitiveShape)s));
+            DrawList(shadowMeshes[s], batches.OpaqueSmall((PrimitiveShape)s));
+        }
     }
 
     private void DrawBlobs(in Matrix4x4 viewProjection)
@@ -245,7 +262,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         if (items.IsEmpty) return;
         transparentRun.Clear();
         foreach (ref readonly var item in items) transparentRun.Add(item.Instance);
-        var first = stream.Append(transparentRun.Span);
+        var buffer = stream.Append(transparentRun.Span);
         Rlgl.DisableDepthMask();
         var start = 0;
         for (var i = 1; i <= items.Length; i++)
@@ -253,7 +270,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
             if (i < items.Length && items[i].Shape == items[start].Shape && items[i].Blend == items[start].Blend) continue;
             UseBlend(items[start].Blend);
             shaders.Lit.Use();
-            stream.Draw(meshes[(int)items[start].Shape], first + start, i - start);
+            stream.Draw(meshes[(int)items[start].Shape], buffer, start, i - start);
             DrawCalls++;
             start = i;
         }
@@ -263,7 +280,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     {
         var runs = batches.ParticleRuns;
         if (runs.IsEmpty) return;
-        var first = stream.Append(batches.Particles.Span);
+        var buffer = stream.Append(batches.Particles.Span);
         Rlgl.DisableDepthMask();
         foreach (var run in runs)
         {
@@ -278,7 +295,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
                 Rlgl.EnableTexture(texture.Id);
                 SceneShaders.SetInt(shaders.Image, 0);
             }
-            stream.Draw(billboard, first + run.First, run.Count);
+            stream.Draw(billboard, buffer, run.First, run.Count);
             DrawCalls++;
         }
     }
@@ -286,8 +303,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     private void DrawList(in GpuMesh mesh, InstanceList list)
     {
         if (list.Count == 0) return;
-        var first = stream.Append(list.Span);
-        stream.Draw(mesh, first, list.Count);
+        stream.Draw(mesh, stream.Append(list.Span), 0, list.Count);
         DrawCalls++;
     }
 

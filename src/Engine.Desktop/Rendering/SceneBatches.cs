@@ -15,7 +15,7 @@ public struct TransparentItem
     public int Order;
 }
 
-/// <summary>Particles of one system: a range of <see cref="SceneBatches.Particles"/> drawn with one look.</summary>
+/// <summary>Particles of one look (blend and texture): a range of <see cref="SceneBatches.Particles"/> drawn at once.</summary>
 public readonly record struct ParticleRun(int First, int Count, BlendMode Blend, Sprite? Texture);
 
 /// <summary>
@@ -33,22 +33,39 @@ public sealed class SceneBatches
 
     private static readonly Comparison<TransparentItem> backToFront = CompareBackToFront;
 
+    /// <summary>
+    /// Radius in target pixels under which a round part draws with the coarse primitive (the depth
+    /// pass's): so small, its facets do not show, and the software GL shades vertices on one thread.
+    /// </summary>
+    public const float SmallRadiusPixels = 10f;
+
     private readonly InstanceList[] opaque = NewLists();
+    private readonly InstanceList[] opaqueSmall = NewLists();
     private readonly InstanceList[] casters = NewLists();
     private TransparentItem[] transparent = new TransparentItem[64];
     private int transparentCount;
     private ParticleRun[] particleRuns = new ParticleRun[16];
     private int particleRunCount;
+    private InstanceList particles = new(256);
+    private InstanceList grouped = new(256);
+    private bool[] regrouped = new bool[16];
 
     /// <summary>Blob shadows, each a plane primitive lying flat.</summary>
     public InstanceList Blobs { get; } = new();
 
     /// <summary>Particle billboards, in <see cref="ParticleRuns"/>.</summary>
-    public InstanceList Particles { get; } = new(256);
+    public InstanceList Particles => particles;
 
     public ReadOnlySpan<TransparentItem> Transparent => new(transparent, 0, transparentCount);
 
     public ReadOnlySpan<ParticleRun> ParticleRuns => new(particleRuns, 0, particleRunCount);
+
+    /// <summary>
+    /// Separate batches this frame would take drawn one by one: each non-empty opaque and caster
+    /// list, the blob shadows, each see-through part, each particle system with particles. What
+    /// the merged draws are measured against.
+    /// </summary>
+    public int UnmergedBatches { get; private set; }
 
     /// <summary>Box around the opaque renderers in view that take shadows; meaningless unless <see cref="HasReceivers"/>.</summary>
     public Bounds Receivers { get; private set; }
@@ -62,6 +79,9 @@ public sealed class SceneBatches
 
     public InstanceList Opaque(PrimitiveShape shape) => opaque[(int)shape];
 
+    /// <summary>Opaque round parts that show smaller than <see cref="SmallRadiusPixels"/>: drawn with the coarse primitive.</summary>
+    public InstanceList OpaqueSmall(PrimitiveShape shape) => opaqueSmall[(int)shape];
+
     public InstanceList Casters(PrimitiveShape shape) => casters[(int)shape];
 
     /// <summary>Instances in all batches of this frame: what the instance stream must hold.</summary>
@@ -70,7 +90,7 @@ public sealed class SceneBatches
         get
         {
             var n = transparentCount + Blobs.Count + Particles.Count;
-            for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + casters[s].Count;
+            for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + opaqueSmall[s].Count + casters[s].Count;
             return n;
         }
     }
@@ -87,6 +107,9 @@ public sealed class SceneBatches
         var mask = camera.CullingMask;
         bool anyReceiver = false, anyCaster = false;
         Bounds receivers = default, allCasters = default;
+        // A radius r at clip depth w covers r * pixelScale / w pixels of the target's height.
+        var pixelScale = camera.ProjectionMatrix.M22 * camera.PixelHeight / 2;
+        var smallSquared = SmallRadiusPixels * SmallRadiusPixels / (pixelScale * pixelScale);
 
         foreach (var renderer in MeshRenderer.Live)
         {
@@ -109,7 +132,8 @@ public sealed class SceneBatches
                 }
                 else
                 {
-                    opaque[(int)part.Shape].Add(instance);
+                    var small = part.Shape is not (PrimitiveShape.Cube or PrimitiveShape.Plane) && IsSmall(partWorld, viewProjection, smallSquared);
+                    (small ? opaqueSmall : opaque)[(int)part.Shape].Add(instance);
                     opaqueSeen = true;
                 }
             }
@@ -143,6 +167,7 @@ public sealed class SceneBatches
                 casters[(int)part.Shape].Add(new InstanceData(partWorld, material.Color, material.EmissionColor, false));
             }
         }
+        foreach (var list in casters) UnmergedBatches += list.Count > 0 ? 1 : 0;
     }
 
     public void Clear()
@@ -150,6 +175,7 @@ public sealed class SceneBatches
         for (var s = 0; s < ShapeCount; s++)
         {
             opaque[s].Clear();
+            opaqueSmall[s].Clear();
             casters[s].Clear();
         }
         transparentCount = 0;
@@ -157,6 +183,7 @@ public sealed class SceneBatches
         Blobs.Clear();
         Particles.Clear();
         HasReceivers = HasCasters = false;
+        UnmergedBatches = 0;
     }
 
     private void CollectBlobs(in Frustum frustum, int mask)
@@ -197,6 +224,40 @@ public sealed class SceneBatches
             var blend = material is { IsTransparent: true } ? material.Blend : BlendMode.Transparent;
             AddParticleRun(new ParticleRun(first, Particles.Count - first, blend, material?.Texture));
         }
+        UnmergedBatches = particleRunCount + transparentCount + (Blobs.Count > 0 ? 1 : 0);
+        for (var s = 0; s < ShapeCount; s++) UnmergedBatches += (opaque[s].Count > 0 ? 1 : 0) + (opaqueSmall[s].Count > 0 ? 1 : 0);
+        GroupParticleRuns();
+    }
+
+    /// <summary>
+    /// Gathers the systems' runs by look, each look's systems in their own order, so all the
+    /// particles of one look draw at once. Systems were never sorted by distance, so only the
+    /// order between different looks changes.
+    /// </summary>
+    private void GroupParticleRuns()
+    {
+        if (particleRunCount < 2) return;
+        if (regrouped.Length < particleRunCount) regrouped = new bool[particleRuns.Length];
+        Array.Clear(regrouped, 0, particleRunCount);
+        grouped.Clear();
+        var looks = 0;
+        for (var i = 0; i < particleRunCount; i++)
+        {
+            if (regrouped[i]) continue;
+            var look = particleRuns[i];
+            var first = grouped.Count;
+            for (var j = i; j < particleRunCount; j++)
+            {
+                var run = particleRuns[j];
+                if (regrouped[j] || run.Blend != look.Blend || !ReferenceEquals(run.Texture, look.Texture)) continue;
+                regrouped[j] = true;
+                grouped.AddRange(particles.Span.Slice(run.First, run.Count));
+            }
+            // Runs are rewritten in place: a look's run never lies ahead of the runs still to read.
+            particleRuns[looks++] = new ParticleRun(first, grouped.Count - first, look.Blend, look.Texture);
+        }
+        particleRunCount = looks;
+        (particles, grouped) = (grouped, particles);
     }
 
     private void AddTransparent(in InstanceData instance, PrimitiveShape shape, Material material, float distance)
@@ -225,6 +286,21 @@ public sealed class SceneBatches
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
         return a.Order.CompareTo(b.Order);
+    }
+
+    /// <summary>
+    /// Whether a unit primitive placed by <paramref name="world"/> shows with a radius under the
+    /// small one (its square, in world units at clip depth 1, is <paramref name="smallSquared"/>).
+    /// </summary>
+    private static bool IsSmall(in Matrix4x4 world, in Matrix4x4 viewProjection, float smallSquared)
+    {
+        var p = world.Translation;
+        var w = p.X * viewProjection.M14 + p.Y * viewProjection.M24 + p.Z * viewProjection.M34 + viewProjection.M44;
+        if (w <= 0) return false;
+        var axis = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // The primitives fit a unit box: the radius is half the longest axis.
+        return axis * 0.25f < smallSquared * w * w;
     }
 
     private static bool OnLayer(SceneObject obj, int mask) => (mask & (1 << obj.Layer)) != 0;

@@ -87,7 +87,7 @@ internal sealed class SceneShaders : IDisposable
 
     private const string DepthVertex = Header + """
 
-        void main() { gl_Position = viewProjection * instanceWorld * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = viewProjection * (instanceWorld * vec4(vertexPosition, 1.0)); }
         """;
 
     private const string DepthFragment = """
@@ -102,7 +102,7 @@ internal sealed class SceneShaders : IDisposable
         void main() {
             uv = vertexTexCoord;
             color = instanceColor;
-            gl_Position = viewProjection * instanceWorld * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * (instanceWorld * vec4(vertexPosition, 1.0));
         }
         """;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -17,10 +18,12 @@ public sealed class DesktopWindow : IWindowBackend, IDisposable
     public const int LogicalWidth = 540;
     public const int LogicalHeight = 960;
 
+    private readonly Stopwatch clock = Stopwatch.StartNew();
     private RenderTexture2D canvas;
     private (int Width, int Height) canvasSize;
     private bool open;
     private int targetFps;
+    private double frameStart = double.NaN;
 
     public Fonts Fonts { get; private set; } = null!;
 
@@ -40,7 +43,10 @@ public sealed class DesktopWindow : IWindowBackend, IDisposable
         if (!DisplayAvailable())
             throw new InvalidOperationException("No display found (DISPLAY is not set); the game window cannot open.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the window only shows the finished canvas, a single-sampled texture, so
+        // samples there would smooth nothing and only make every present dearer.
+        // Hidden until the first frame is presented, so the window never shows black before it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(LogicalWidth, LogicalHeight, title);
         Raylib.SetWindowMinSize(LogicalWidth / 3, LogicalHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -93,6 +99,9 @@ public sealed class DesktopWindow : IWindowBackend, IDisposable
 
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Whether the window is on the screen: from the first presented frame on.</summary>
+    public bool Shown { get; private set; }
+
     /// <summary>
     /// Gives the window another size in screen pixels, centred in its monitor's work area; a size
     /// the work area cannot hold shrinks to fit with its shape kept (an X server refuses a window
@@ -144,8 +153,32 @@ public sealed class DesktopWindow : IWindowBackend, IDisposable
     /// <summary>Whether the window has the keyboard focus (losing it pauses the game).</summary>
     public bool Focused => Raylib.IsWindowFocused();
 
-    /// <summary>Real seconds the last frame took.</summary>
-    public float FrameSeconds => Raylib.GetFrameTime();
+    /// <summary>Real seconds since the window opened, on the clock frames are timed by.</summary>
+    public double Seconds => clock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Starts a frame's time: real seconds since the last frame started (drawn or not), one frame
+    /// at the target rate for the first. Call once at the start of each frame.
+    /// </summary>
+    public float NextFrameSeconds()
+    {
+        var now = Seconds;
+        var seconds = double.IsNaN(frameStart) ? 1.0 / Math.Max(1, targetFps) : now - frameStart;
+        frameStart = now;
+        return (float)seconds;
+    }
+
+    /// <summary>
+    /// Ends a frame that draws nothing (the picture has not changed): reads the input devices, as
+    /// presenting would, and waits out the rest of the frame's time at the target rate.
+    /// </summary>
+    public void SkipFrame()
+    {
+        Raylib.PollInputEvents();
+        if (targetFps <= 0 || double.IsNaN(frameStart)) return;
+        var wait = frameStart + 1.0 / targetFps - Seconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
 
     /// <summary>Pixels of the canvas per logical pixel: 1 at the logical size, 2 in a window twice as large.</summary>
     public float CanvasScale => canvasSize.Width / (float)LogicalWidth;
@@ -185,6 +218,11 @@ public sealed class DesktopWindow : IWindowBackend, IDisposable
         Raylib.EndTextureMode();
         var saved = screenshotPath != null && SaveCanvas(screenshotPath);
 
+        if (!Shown)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Shown = true;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var box = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -45,7 +45,7 @@ public class SceneBatchesTests : EngineTest
     private int OpaqueCount()
     {
         var n = 0;
-        for (var s = 0; s < SceneBatches.ShapeCount; s++) n += batches.Opaque((PrimitiveShape)s).Count;
+        for (var s = 0; s < SceneBatches.ShapeCount; s++) n += batches.Opaque((PrimitiveShape)s).Count + batches.OpaqueSmall((PrimitiveShape)s).Count;
         return n;
     }
 
@@ -63,6 +63,25 @@ public class SceneBatchesTests : EngineTest
         // The head's centre: the part's offset, scaled by the object, then moved with it.
         Assert.True(Vector3.Distance(new Vector3(1, 2.6f, 2), head.World.Translation) < 1e-4f, $"head at {head.World.Translation}");
         Assert.Equal(1f, head.Emission.W);
+    }
+
+    [Theory]
+    // Default camera: 60° field of view over the 960-pixel screen, 14 units from the origin.
+    [InlineData(PrimitiveShape.Sphere, 1f, 0f, false)]
+    [InlineData(PrimitiveShape.Sphere, 0.25f, 0f, true)]
+    [InlineData(PrimitiveShape.Sphere, 1f, 80f, true)]
+    [InlineData(PrimitiveShape.Capsule, 0.25f, 0f, true)]
+    // A thin rod counts by its longest side.
+    [InlineData(PrimitiveShape.Cylinder, 0.1f, 0f, false, 2f)]
+    // Boxes have no coarser form.
+    [InlineData(PrimitiveShape.Cube, 0.25f, 80f, false)]
+    public void RoundPartsThatShowSmallGoToTheCoarseBatch(PrimitiveShape shape, float size, float farther, bool small, float height = 0)
+    {
+        var renderer = Place("Part", Mesh.Of(shape), camera.Transform.Forward * farther, Blue);
+        renderer.Transform.LocalScale = new Vector3(size, height > 0 ? height : size, size);
+        Collect();
+        Assert.Equal(small ? 0 : 1, batches.Opaque(shape).Count);
+        Assert.Equal(small ? 1 : 0, batches.OpaqueSmall(shape).Count);
     }
 
     [Fact]
@@ -159,7 +178,7 @@ public class SceneBatchesTests : EngineTest
     }
 
     [Fact]
-    public void ParticlesBecomeCameraFacingSquaresTintedByTheirMaterialOneRunPerSystem()
+    public void ParticlesBecomeCameraFacingSquaresTintedByTheirMaterialOneRunPerLook()
     {
         var fx = new SceneObject("Sparks");
         fx.Transform.Position = new Vector3(1, 0, 0);
@@ -174,11 +193,22 @@ public class SceneBatchesTests : EngineTest
         var dust = new SceneObject("Dust").AddComponent<ParticleSystem>();
         dust.BurstCount = 2;
         dust.Play();
+        // A second system of the sparks' look, after the dust: it joins the sparks' run.
+        var more = new SceneObject("More sparks").AddComponent<ParticleSystem>();
+        more.Material = sparks.Material;
+        more.Shape = EmitterShape.Point;
+        more.StartSpeed = 0f;
+        more.BurstCount = 4;
+        more.Play();
         Host.Step();
         Collect();
 
         var runs = batches.ParticleRuns.ToArray();
-        Assert.Equal([(0, 3, BlendMode.Additive), (3, 2, BlendMode.Transparent)], runs.Select(r => (r.First, r.Count, r.Blend)));
+        Assert.Equal([(0, 7, BlendMode.Additive), (7, 2, BlendMode.Transparent)], runs.Select(r => (r.First, r.Count, r.Blend)));
+        Assert.Equal(9, batches.Particles.Count);
+        // The sparks keep their order: the first system's three, then the second's four at its origin.
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), batches.Particles[2].World.Translation) < 1e-4f);
+        Assert.True(batches.Particles[3].World.Translation.Length() < 1e-4f);
         var spark = batches.Particles[0];
         Assert.Equal(new Vector4(0.5f, 0.5f, 1, 0.8f), spark.Color);
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), spark.World.Translation) < 1e-4f);
