@@ -102,11 +102,12 @@ public sealed class CampaignRun
         {
             BootScene.Load();
             WaitFor(() => UI.IsOpen(WindowID.MenuView) && !UI.IsWindowLoaded(WindowID.LoadingView), "the menu did not open after the loading window");
+            const int campaign = MissionProgress.LastChapter * MissionProgress.MissionsPerChapter;
             while (won < Missions && PlayGroup())
             {
-                if (won < Missions) Grow();
+                if (won < campaign) Grow(); // after the last group the menu tells the campaign's end instead
             }
-            if (won == MissionProgress.LastChapter * MissionProgress.MissionsPerChapter)
+            if (won == campaign)
                 WaitFor(() => UI.IsOpen(WindowID.CampaignCompleteView), "the campaign's end was not told on the menu");
         }
         catch (CampaignStopped stop)
