@@ -223,13 +223,13 @@ public sealed partial class MissionDriver
 
     private Goal ChooseGoal(Player player, Vector3 here, int gold)
     {
-        // Hurt, or passing by one: a health or shield box first, as long as the way there is safe.
-        if (WantedBox(player, here) is { } box) return new Goal(GoalKind.TakeBox, box.Transform.Position, box);
-
         // Red units close by shoot the commander while it digs; deal with them first.
         // Once engaged, a little farther: at the edge of the distance it would turn back and forth.
         var enemy = NearestRed(here, goal.Kind == GoalKind.Engage ? EngageDistance + EngageHysteresis : EngageDistance, outreaching: false);
         if (enemy != null && !SetAside(enemy) && Fightable(enemy, here)) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
+
+        // Hurt, or passing by one: a health or shield box next, as long as no red unit covers the way.
+        if (WantedBox(player, here) is { } box) return new Goal(GoalKind.TakeBox, box.Transform.Position, box);
 
         // Bars past what the commander carries are lost: with a full bag, pay in before digging on,
         // and risk the way to an army rather than let the gold lie idle.
@@ -279,7 +279,7 @@ public sealed partial class MissionDriver
     /// <summary>A box this near is taken on the way whenever it helps.</summary>
     private const float BoxNearby = 8f;
 
-    // The nearest box worth the walk, on a path out of every outreaching unit's view: any box when
+    // The nearest box worth the walk, on a path no red unit reaches: any box when
     // hurt, a near one otherwise; a health box only while it would not mostly go to waste.
     private UpgradeBox? WantedBox(Player player, Vector3 here)
     {
@@ -291,10 +291,23 @@ public sealed partial class MissionDriver
         {
             if (box is HPBox hp && data.Health - data.RemainingHealth < hp._HP / 2) continue;
             var d = Vector3.DistanceSquared(box.Transform.Position, here);
-            if (d >= bestDistance || SetAside(box) || Seen(box.Transform.Position) || !FindPath(here, box.Transform.Position, probe)) continue;
+            if (d >= bestDistance || SetAside(box) || !FindPath(here, box.Transform.Position, probe) || Covered(probe)) continue;
             (best, bestDistance) = (box, d);
         }
         return best;
+    }
+
+    // Whether a red unit alive reaches any point of the way with its sight.
+    private bool Covered(List<Vector3> way)
+    {
+        foreach (var u in units)
+        {
+            if (u.GetFaction() != Faction.Red || !u.IsAttackable()) continue;
+            var reach = u._ActorData.ViewDistance + DangerMargin;
+            foreach (var point in way)
+                if (Flat(point - u.Transform.Position).LengthSquared() < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>Stuck this often on the way to one thing, the commander leaves it for <see cref="SetAsideSeconds"/> and sees to the rest.</summary>
