@@ -237,7 +237,7 @@ public sealed partial class MissionDriver
         foreach (var army in armies)
         {
             var missing = army.UnlockLimit - army.DroppedCount;
-            if (missing > 0 && missing <= gold && !SetAside(army) && !Seen(army.Transform.Position) && Way(here, army.Transform.Position, safe: !full))
+            if (missing > 0 && missing <= gold && !SetAside(army) && !Seen(army.Transform.Position) && (full || SafeWay(here, army.Transform.Position)))
                 return new Goal(GoalKind.Recruit, army.Transform.Position, army);
         }
 
@@ -273,7 +273,7 @@ public sealed partial class MissionDriver
         return new Goal(GoalKind.Wait, here, null);
     }
 
-    /// <summary>Below this share of its health the commander goes for a health or shield box before anything else.</summary>
+    /// <summary>Below this share of its health the commander goes for a health or shield box, however far, once no red unit is close.</summary>
     private const float HurtShare = 0.6f;
 
     /// <summary>A box this near is taken on the way whenever it helps.</summary>
@@ -543,18 +543,11 @@ public sealed partial class MissionDriver
     private Comparison<Vector3>? nearestFlankFirst;
     private Vector3 flankFrom;
 
-    // Whether the commander can get there, out of every outreaching unit's view when safe: along a
-    // path over the free ground, or, with none found, straight (the grid is coarser than the gaps it walks through).
-    private bool Way(Vector3 from, Vector3 to, bool safe)
+    // Whether the commander can get there out of every outreaching unit's view: along a path over
+    // the free ground, or, with none found, straight (the grid is coarser than the gaps it walks through).
+    private bool SafeWay(Vector3 from, Vector3 to)
     {
         if (FindPath(from, to, probe)) return true;
-        // Straight, only where nothing stands on the line: pushed into a rock or a wall corner,
-        // the commander would stay there for good.
-        var up = new Vector3(0, AIManager.ScanHeight, 0);
-        var along = Flat(to - from);
-        if (Engine.Physics.CapsuleCast(from + up, from + up, StraightClearance, along, out _, along.Length(), GameLayers.SightBlockingMask, QueryTriggerInteraction.Ignore))
-            return false;
-        if (!safe) return true;
         var steps = (int)MathF.Ceiling(Flat(to - from).Length());
         for (var i = 1; i < steps; i++)
             if (Seen(Vector3.Lerp(from, to, (float)i / steps))) return false;
@@ -562,9 +555,6 @@ public sealed partial class MissionDriver
     }
 
     private readonly List<Vector3> probe = [];
-
-    /// <summary>About the commander's half width: a straight way must be this clear of walls, rocks and blocks.</summary>
-    private const float StraightClearance = 0.3f;
 
     // A unit the commander can shoot from here, or walk up to; one behind walls it cannot get round is left alone.
     private bool Fightable(GroundUnit unit, Vector3 here)
