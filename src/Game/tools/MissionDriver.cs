@@ -249,6 +249,10 @@ public sealed partial class MissionDriver
             var d = Vector3.DistanceSquared(f.Transform.Position, here);
             if (d < flagDistance) (flag, flagDistance) = (f, d);
         }
+        // On the way to a flag the gold pays, keep to it: halfway to it another flag may be as
+        // near, and one it cannot pay would turn the commander back to dig, and so on for good.
+        if (goal is { Kind: GoalKind.PayFlag, Target: Flag going } && flags.Contains(going) && !SetAside(going) && going.UnlockLimit - going.DroppedCount <= gold)
+            flag = going;
         var block = NearestBlock(here);
         if (flag != null && (block == null || full || flag.UnlockLimit - flag.DroppedCount <= gold))
         {
