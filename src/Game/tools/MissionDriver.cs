@@ -45,9 +45,9 @@ public sealed partial class MissionDriver
     /// <summary>Seconds between two re-plans of where to go.</summary>
     private const float PlanInterval = 0.25f;
 
-    /// <summary>Pushing the stick this long while moving less than <see cref="StuckDistance"/> counts as stuck.</summary>
-    private const float StuckSeconds = 2f;
-    private const float StuckDistance = 0.3f;
+    /// <summary>Pushing the stick this long without getting <see cref="StuckDistance"/> away counts as stuck (sliding to and fro along a rock too).</summary>
+    private const float StuckSeconds = 3f;
+    private const float StuckDistance = 1.5f;
     private const float NudgeSeconds = 0.4f;
 
     /// <summary>From a block's centre: where the commander comes to before it pushes into the block.</summary>
@@ -133,7 +133,7 @@ public sealed partial class MissionDriver
 
     private static string Fmt(Vector3 v) => $"({v.X:F1}, {v.Z:F1})";
 
-    private enum GoalKind { None, Dig, Recruit, PayFlag, Engage, Wait, Escape }
+    private enum GoalKind { None, Dig, Recruit, PayFlag, Engage, TakeBox, Wait, Escape }
 
     private readonly record struct Goal(GoalKind Kind, Vector3 Spot, object? Target);
 
@@ -185,6 +185,7 @@ public sealed partial class MissionDriver
             return;
         }
         frameSeconds = deltaTime;
+        clock += deltaTime;
         planDelta -= deltaTime;
         if (planDelta <= 0)
         {
@@ -218,7 +219,7 @@ public sealed partial class MissionDriver
             goal = new Goal(GoalKind.Escape, away, null);
             return;
         }
-        var next = ChooseGoal(here, gold);
+        var next = ChooseGoal(player, here, gold);
         // While outreaching units stand (and may turn), the safe ground changes: plan every time.
         if (dangers.Count > 0 || strikes.Count > 0 || next.Kind != goal.Kind || next.Target != goal.Target || Vector3.DistanceSquared(next.Spot, goal.Spot) > 0.01f || OffPath(here))
         {
@@ -227,12 +228,15 @@ public sealed partial class MissionDriver
         }
     }
 
-    private Goal ChooseGoal(Vector3 here, int gold)
+    private Goal ChooseGoal(Player player, Vector3 here, int gold)
     {
         // Red units close by shoot the commander while it digs; deal with them first.
         // Once engaged, a little farther: at the edge of the distance it would turn back and forth.
         var enemy = NearestRed(here, goal.Kind == GoalKind.Engage ? EngageDistance + EngageHysteresis : EngageDistance, outreaching: false);
-        if (enemy != null && Fightable(enemy, here)) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
+        if (enemy != null && !SetAside(enemy) && Fightable(enemy, here)) return new Goal(GoalKind.Engage, enemy.Transform.Position, enemy);
+
+        // Hurt, or passing by one: a health or shield box next, as long as no red unit covers the way.
+        if (WantedBox(player, here) is { } box) return new Goal(GoalKind.TakeBox, box.Transform.Position, box);
 
         // Bars past what the commander carries are lost: with a full bag, pay in before digging on,
         // and risk the way to an army rather than let the gold lie idle.
@@ -240,7 +244,7 @@ public sealed partial class MissionDriver
         foreach (var army in armies)
         {
             var missing = army.UnlockLimit - army.DroppedCount;
-            if (missing > 0 && missing <= gold && !Seen(army.Transform.Position) && (full || SafeWay(here, army.Transform.Position)))
+            if (missing > 0 && missing <= gold && !SetAside(army) && !Seen(army.Transform.Position) && (full || SafeWay(here, army.Transform.Position)))
                 return new Goal(GoalKind.Recruit, army.Transform.Position, army);
         }
 
@@ -248,9 +252,14 @@ public sealed partial class MissionDriver
         var flagDistance = float.PositiveInfinity;
         foreach (var f in flags)
         {
+            if (SetAside(f)) continue;
             var d = Vector3.DistanceSquared(f.Transform.Position, here);
             if (d < flagDistance) (flag, flagDistance) = (f, d);
         }
+        // On the way to a flag the gold pays, keep to it: halfway to it another flag may be as
+        // near, and one it cannot pay would turn the commander back to dig, and so on for good.
+        if (goal is { Kind: GoalKind.PayFlag, Target: Flag going } && flags.Contains(going) && !SetAside(going) && going.UnlockLimit - going.DroppedCount <= gold)
+            flag = going;
         var block = NearestBlock(here);
         if (flag != null && (block == null || full || flag.UnlockLimit - flag.DroppedCount <= gold))
         {
@@ -274,6 +283,72 @@ public sealed partial class MissionDriver
             return new Goal(GoalKind.Engage, side, nearest);
         return new Goal(GoalKind.Wait, here, null);
     }
+
+    /// <summary>Below this share of its health the commander goes for a health or shield box, however far, once no red unit is close.</summary>
+    private const float HurtShare = 0.6f;
+
+    /// <summary>A box this near is taken on the way whenever it helps.</summary>
+    private const float BoxNearby = 8f;
+
+    // The nearest box worth the walk, on a path no red unit reaches: any box when
+    // hurt, a near one otherwise; a health box only while it would not mostly go to waste.
+    private UpgradeBox? WantedBox(Player player, Vector3 here)
+    {
+        var data = player._ActorData;
+        var hurt = data.RemainingHealth < data.Health * HurtShare;
+        UpgradeBox? best = null;
+        var bestDistance = hurt ? float.PositiveInfinity : BoxNearby * BoxNearby;
+        foreach (var box in boxes)
+        {
+            if (box is HPBox hp && data.Health - data.RemainingHealth < hp._HP / 2) continue;
+            var d = Vector3.DistanceSquared(box.Transform.Position, here);
+            if (d >= bestDistance || SetAside(box) || !FindPath(here, box.Transform.Position, probe) || Covered(probe)) continue;
+            (best, bestDistance) = (box, d);
+        }
+        return best;
+    }
+
+    // Whether a red unit alive reaches any point of the way with its sight.
+    private bool Covered(List<Vector3> way)
+    {
+        foreach (var u in units)
+        {
+            if (u.GetFaction() != Faction.Red || !u.IsAttackable()) continue;
+            var reach = u._ActorData.ViewDistance + DangerMargin;
+            foreach (var point in way)
+                if (Flat(point - u.Transform.Position).LengthSquared() < reach * reach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Stuck this often on the way to one thing, the commander leaves it for <see cref="SetAsideSeconds"/> and sees to the rest.</summary>
+    private const int StuckTimesToSetAside = 3;
+    private const float SetAsideSeconds = 30f;
+
+    // A target the commander got stuck on again and again: its way may be closed for now (a gap
+    // narrower than the commander, ground a red unit looks over), but other goals may open it.
+    private void SetAsideIfStuckAgain(object? target)
+    {
+        if (target == null) return;
+        var i = 0;
+        while (i < stuckOn.Count && stuckOn[i].Target != target) i++;
+        if (i == stuckOn.Count) stuckOn.Add((target, 0, 0));
+        var times = stuckOn[i].Times;
+        stuckOn[i] = ++times < StuckTimesToSetAside ? (target, times, 0) : (target, 0, clock + SetAsideSeconds);
+    }
+
+    private bool SetAside(object target)
+    {
+        foreach (var (t, _, until) in stuckOn)
+            if (t == target && until > clock) return true;
+        return false;
+    }
+
+    // What the commander got stuck on, how often since it was last set aside, and until when it is.
+    private readonly List<(object Target, int Times, float Until)> stuckOn = [];
+
+    // Game seconds this driver has played.
+    private float clock;
 
     // A free spot beside the block, on its open side nearest the commander, to dig it from;
     // none when every side is closed.
@@ -316,6 +391,7 @@ public sealed partial class MissionDriver
             SceneObject.FindObjectsOfType(fieldBlocks, includeInactive: true);
             SceneObject.FindObjectsOfType(fieldFlags, includeInactive: true);
             SceneObject.FindObjectsOfType(fieldArmies, includeInactive: true);
+            SceneObject.FindObjectsOfType(fieldBoxes, includeInactive: true);
         }
         allBlocks.Clear();
         blocks.Clear();
@@ -331,6 +407,9 @@ public sealed partial class MissionDriver
         armies.Clear();
         foreach (var a in fieldArmies)
             if (Standing(a) && !a.IsUnlocked) armies.Add(a);
+        boxes.Clear();
+        foreach (var b in fieldBoxes)
+            if (Standing(b) && !b.isUnlocked) boxes.Add(b);
     }
 
     /// <summary>The most gold bars the commander carries; those dug past it are lost.</summary>
@@ -342,6 +421,8 @@ public sealed partial class MissionDriver
     private readonly List<MineBlock> fieldBlocks = [];
     private readonly List<Flag> fieldFlags = [];
     private readonly List<ArmyUnlock> fieldArmies = [];
+    private readonly List<UpgradeBox> fieldBoxes = [];
+    private readonly List<UpgradeBox> boxes = [];
 
     private MineBlock? NearestBlock(Vector3 here)
     {
@@ -349,6 +430,7 @@ public sealed partial class MissionDriver
         var bestDistance = float.PositiveInfinity;
         foreach (var b in blocks)
         {
+            if (SetAside(b)) continue;
             var d = Vector3.DistanceSquared(b.Transform.Position, here);
             if (d < bestDistance) (best, bestDistance) = (b, d);
         }
@@ -546,8 +628,7 @@ public sealed partial class MissionDriver
         // A few nearest are enough: beyond them lies the far side of the same unit.
         for (var i = 0; i < flankSpots.Count && i < FlankTries; i++)
         {
-            PlanPath(here, flankSpots[i]);
-            if (path.Count > 0) return flankSpots[i];
+            if (FindPath(here, flankSpots[i], probe)) return flankSpots[i];
         }
         return null;
     }
@@ -564,11 +645,7 @@ public sealed partial class MissionDriver
     // the free ground, or, with none found, straight (the grid is coarser than the gaps it walks through).
     private bool SafeWay(Vector3 from, Vector3 to)
     {
-        if (grid != null && search != null && grid.TryGetNearestWalkable(from, out var sx, out var sz) && grid.TryGetNearestWalkable(to, out var gx, out var gz))
-        {
-            search.FindPath(sx, sz, gx, gz, probe);
-            if (probe.Count > 0) return true;
-        }
+        if (FindPath(from, to, probe)) return true;
         var steps = (int)MathF.Ceiling(Flat(to - from).Length());
         for (var i = 1; i < steps; i++)
             if (Seen(Vector3.Lerp(from, to, (float)i / steps))) return false;
@@ -581,8 +658,7 @@ public sealed partial class MissionDriver
     private bool Fightable(GroundUnit unit, Vector3 here)
     {
         if (ClearShot(here, unit)) return true;
-        PlanPath(here, unit.Transform.Position);
-        return path.Count > 0 && Flat(path[^1] - unit.Transform.Position).Length() < FiringDistance && ClearShot(path[^1], unit);
+        return FindPath(here, unit.Transform.Position, probe) && Flat(probe[^1] - unit.Transform.Position).Length() < FiringDistance && ClearShot(probe[^1], unit);
     }
 
     // Whether a shot from there would reach the unit: no wall, block or other unit on the way
@@ -622,11 +698,18 @@ public sealed partial class MissionDriver
 
     private void PlanPath(Vector3 from, Vector3 to)
     {
-        path.Clear();
         waypoint = 0;
-        if (grid == null || search == null) return;
-        if (!grid.TryGetNearestWalkable(from, out var sx, out var sz) || !grid.TryGetNearestWalkable(to, out var gx, out var gz)) return;
-        search.FindPath(sx, sz, gx, gz, path);
+        FindPath(from, to, path);
+    }
+
+    // Weighing a goal searches into the probe, never into the path being walked: a goal kept
+    // from the last plan is not planned again and would walk whatever the weighing left there.
+    private bool FindPath(Vector3 from, Vector3 to, List<Vector3> into)
+    {
+        into.Clear();
+        if (grid == null || search == null) return false;
+        if (!grid.TryGetNearestWalkable(from, out var sx, out var sz) || !grid.TryGetNearestWalkable(to, out var gx, out var gz)) return false;
+        return search.FindPath(sx, sz, gx, gz, into);
     }
 
     // Planned from somewhere else (in the air while landing, or pushed aside): plan again.
@@ -671,6 +754,7 @@ public sealed partial class MissionDriver
                 break;
             case GoalKind.Recruit:
             case GoalKind.PayFlag:
+            case GoalKind.TakeBox:
                 var inside = Flat(goal.Spot - here);
                 if (inside.Length() > 0.6f) Push(player, inside);
                 else Stick(Vector2.Zero);
@@ -731,6 +815,7 @@ public sealed partial class MissionDriver
         stuckFor += deltaTime;
         if (stuckFor < StuckSeconds) return;
         stuckFor = 0;
+        SetAsideIfStuckAgain(goal.Target);
         var angle = (float)(random.NextDouble() * MathF.Tau);
         nudgeDirection = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
         nudge = NudgeSeconds;

@@ -20,11 +20,12 @@ public sealed class MissionDriverTests : MissionHostedTest
         GameTemplates.RegisterAll(); // the fixture's stand-ins give way to the real battle objects
     }
 
-    private MissionDriverReport Play(int chapter, int mission, float maxSeconds = 600)
+    private MissionDriverReport Play(int chapter, int mission, float maxSeconds = 600, int? health = null)
     {
         BattleSession.SetMission(chapter, mission);
         BattleSession.LoadScene();
         Host.Step(2);
+        if (health != null) UIManager.Instance.Player!._ActorData.RemainingHealth = health.Value;
         var report = new MissionDriver(Host.Input).Play(Host, maxSeconds);
         output.WriteLine(report.ToString());
         return report;
@@ -97,5 +98,25 @@ public sealed class MissionDriverTests : MissionHostedTest
         var report = Play(chapter, mission);
         Assert.True(report.Won, report.ToString());
         Assert.True(report.HealthLeft > 0);
+    }
+
+    [Theory]
+    [InlineData("HPBox", 40, true)]
+    [InlineData("ShieldBox", 40, true)]
+    [InlineData("HPBox", null, false)] // unhurt: a far health box is not worth the walk
+    public void A_hurt_commander_walks_to_a_far_box_before_it_pays_the_flag(string kind, int? health, bool taken)
+    {
+        // The box lies well off the way from the landing spot to the gold and the flag.
+        Fixture.WriteMission(1, 4, "{ \"ground\": { \"size\": [30, 30] }, \"birth\": { \"position\": [0, 0, -4] }," +
+            " \"flags\": [ { \"position\": [0, 0, 4], \"price\": 5 } ]," +
+            " \"blocks\": [ { \"kind\": \"GoldBlock\", \"position\": [2, 0, 0], \"health\": 12 } ]," +
+            $" \"pickups\": [ {{ \"kind\": \"{kind}\", \"position\": [-12, 0, -12], \"amount\": 30 }} ] }}");
+
+        var report = Play(1, 4, health: health);
+
+        Assert.True(report.Won, report.ToString());
+        var boxes = new List<UpgradeBox>();
+        SceneObject.FindObjectsOfType(boxes, includeInactive: true);
+        Assert.Equal(taken, Assert.Single(boxes).isUnlocked);
     }
 }
