@@ -82,9 +82,12 @@ public sealed class PlayerDataManager
     /// more extra (V mod 100, in percent) and one more than the guaranteed extras (V / 100 + 1).
     /// </summary>
     /// <exception cref="KeyNotFoundException">The skills table has no such skill.</exception>
-    public SkillsData GetSkillsData(int skillId)
+    public SkillsData GetSkillsData(int skillId) => GetSkillsData(skillId, GetSkillLevel(skillId));
+
+    /// <summary>The skill's effect values at <paramref name="level"/>, whatever level the commander has.</summary>
+    /// <exception cref="KeyNotFoundException">The skills table has no such skill.</exception>
+    public SkillsData GetSkillsData(int skillId, int level)
     {
-        int level = GetSkillLevel(skillId);
         var row = SkillsTable[skillId];
         if (skillId is < SkillIds.First or > SkillIds.Last) return new SkillsData();
         float value = row.boost_base + row.boost_multi * level;

@@ -33,9 +33,9 @@ public static partial class MissionLinter
         if (row.golds.Count < 2) report.Add("gold budget", $"the missions table's golds of \"{key}\" need two values");
         else CheckBudget(layout, row.golds[0], report);
 
-        if (tables.SkillsCSVAutoModelDic.TryGetValue(SkillIds.GoldCapacity, out var capacity))
+        if (tables.SkillsCSVAutoModelDic.ContainsKey(SkillIds.GoldCapacity))
         {
-            var carried = (int)(capacity.boost_base + capacity.boost_multi * row.skills);
+            var carried = (int)Singleton<PlayerDataManager>.Instance.GetSkillsData(SkillIds.GoldCapacity, row.skills).Effect1;
             for (int i = 0; i < layout.Flags.Count; i++)
                 if (layout.Flags[i].Price > carried)
                     report.Add($"flags[{i}]", $"price {layout.Flags[i].Price} is more than the {carried} bars a commander with skills at level {row.skills} carries");

@@ -21,6 +21,8 @@ public sealed class CampaignCompleteView : GUIWindow
         if (_BtnOk != null) UIManager.BindBtnEvent(_BtnOk, () => UIManager.Instance.CloseWindow(WindowID.CampaignCompleteView));
     }
 
+    public override Button? MainButton => _BtnOk;
+
     /// <summary>Opens the message if the campaign was completed and the player has not seen it yet; true when it opened.</summary>
     public static bool ShowOnce()
     {
@@ -37,8 +39,7 @@ public sealed class CampaignCompleteView : GUIWindow
         var panel = DialogArt.DialogPanel(root, new(500, 520), Title, Palette.Gold);
         var view = root.AddComponent<CampaignCompleteView>();
         ScreenKit.Picture(panel, "Star", ScreenKit.Top, new(0, -110), new(110, 110), MenuAtlas.Get(MenuAtlas.Star), Palette.Gold);
-        view._Body = ScreenKit.Label(panel, "Body", ScreenKit.Centre, new(0, -20), new(440, 220), Body, 22, bold: false, outlined: false);
-        view._Body.Color = ScreenKit.BodyText;
-        view._BtnOk = ScreenKit.PillButton(panel, "BtnOk", ScreenKit.Bottom, new(0, 56), new(220, 68), Palette.Go, "OK", 30);
+        view._Body = DialogArt.Body(panel, new(0, -20), new(440, 220), Body);
+        view._BtnOk = DialogArt.OkButton(panel);
     }
 }

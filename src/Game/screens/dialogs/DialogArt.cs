@@ -28,6 +28,18 @@ internal static class DialogArt
         return panel;
     }
 
+    /// <summary>A message dialog's body text in <paramref name="size"/>, <paramref name="offset"/> from the panel's centre.</summary>
+    public static Text Body(Transform panel, Vector2 offset, Vector2 size, string text)
+    {
+        var body = ScreenKit.Label(panel, "Body", ScreenKit.Centre, offset, size, text, 20, bold: false, outlined: false);
+        body.Color = ScreenKit.BodyText;
+        return body;
+    }
+
+    /// <summary>A message dialog's OK button at the foot of its panel.</summary>
+    public static Button OkButton(Transform panel) =>
+        ScreenKit.PillButton(panel, "BtnOk", ScreenKit.Bottom, new(0, 56), new(220, 68), Palette.Go, "OK", 30);
+
     /// <summary>A dialog's colour sprite, sampled <see cref="Samples"/> x <see cref="Samples"/> times a pixel.</summary>
     public static Sprite Paint(string name, int size, Func<Vector2, Color> colorAt, int border = 0) =>
         SpritePainter.Paint(name, size, Samples, colorAt, border: border);

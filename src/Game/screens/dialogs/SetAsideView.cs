@@ -48,9 +48,8 @@ public sealed class SetAsideView : GUIWindow
     {
         var panel = DialogArt.DialogPanel(root, new(500, 600), Title, Palette.Red);
         var view = root.AddComponent<SetAsideView>();
-        view._Body = ScreenKit.Label(panel, "Body", ScreenKit.Centre, new(0, 0), new(440, 400), "", 20, bold: false, outlined: false);
+        view._Body = DialogArt.Body(panel, new(0, 0), new(440, 400), "");
         view._Body.Alignment = TextAnchor.UpperLeft;
-        view._Body.Color = ScreenKit.BodyText;
-        view._BtnOk = ScreenKit.PillButton(panel, "BtnOk", ScreenKit.Bottom, new(0, 56), new(220, 68), Palette.Go, "OK", 30);
+        view._BtnOk = DialogArt.OkButton(panel);
     }
 }
