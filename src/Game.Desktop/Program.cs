@@ -57,6 +57,7 @@ public static class Program
         SpriteResolution.Scale = SpriteResolution.For(window.PictureScale);
         SpriteCache.Folder = Path.Combine(dataDir, "sprites");
         MenuAtlas.PaintAhead = true;
+        SoundLibrary.SynthesiseAhead = true;
         // The driver steers the axes; the mouse and keys still work every window.
         using var autoplay = options.Autoplay is { } policy ? new Autoplay(new ScriptedInput(new RaylibInput()), policy) : null;
         Platform.InputSource = autoplay?.Input ?? (IInputBackend)new RaylibInput();

@@ -64,6 +64,23 @@ public class ResourcesTests : IDisposable
         Assert.Equal(0.1f, clip.Length, 5);
     }
 
+    [Fact]
+    public void ADeferredClipIsMadeOnceWhenFirstReadWhicheverThreadsAsk()
+    {
+        var made = 0;
+        var clip = AudioClip.Deferred("music", () =>
+        {
+            Interlocked.Increment(ref made);
+            Thread.Sleep(20);
+            return new AudioClip("music", new float[8820], 22050, 2);
+        });
+        Assert.False(clip.IsMade);
+        Assert.Equal("music", clip.Name);
+        Parallel.For(0, 8, _ => Assert.Equal(8820, clip.Samples.Length));
+        Assert.Equal((1, 22050, 2, 0.2f), (made, clip.SampleRate, clip.Channels, clip.Length));
+        Assert.True(clip.IsMade);
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("Json/../../secret")]

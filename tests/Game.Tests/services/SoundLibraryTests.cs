@@ -14,7 +14,7 @@ public class SoundLibraryTests
     ]);
 
     [Fact]
-    public void EveryEffectAndMusicIsFoundByItsName()
+    public void EveryEffectAndMusicIsFoundByItsNameAndSynthesisedOnlyWhenPlayed()
     {
         SoundLibrary.Register();
         var pool = new ResourcePool();
@@ -23,7 +23,11 @@ public class SoundLibraryTests
             var clip = pool.GetAudioClip(name);
             Assert.True(clip != null, $"No clip for {name}.");
             Assert.Equal(name, clip.Name);
+            Assert.False(clip.IsMade, $"{name} was synthesised before anything played it.");
         }
+        var music = pool.GetAudioClip(nameof(Musics.BGM_MAIN))!;
+        Assert.Equal(SoundLibrary.Build(Musics.BGM_MAIN).Samples, music.Samples);
+        Assert.True(music.IsMade);
     }
 
     [Fact]

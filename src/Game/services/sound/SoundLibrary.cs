@@ -24,24 +24,27 @@ public static partial class SoundLibrary
     public static string PathOf(Musics music) => ResourcePool.AUDIO_DIR + music;
 
     /// <summary>
-    /// Synthesises every effect and music clip and registers it (replacing what was there). The
-    /// clips are independent, so they are synthesised side by side, one task each, the long
-    /// music first; registering stays on the calling thread.
+    /// Registers a clip for every effect and music (replacing what was there), each synthesised
+    /// the first time it is played: a headless run, which plays nothing, synthesises nothing.
+    /// With <see cref="SynthesiseAhead"/> on, workers synthesise them all at once, the long music
+    /// first, so a clip is ready before it is first played.
     /// </summary>
     public static void Register()
     {
-        var musics = Enum.GetValues<Musics>();
-        var effects = Enum.GetValues<Effects>();
-        var paths = new string[musics.Length + effects.Length];
-        var clips = new AudioClip[paths.Length];
-        Parallel.ForEach(Partitioner.Create(0, paths.Length, 1), range =>
-        {
-            var i = range.Item1;
-            (paths[i], clips[i]) = i < musics.Length
-                ? (PathOf(musics[i]), Build(musics[i]))
-                : (PathOf(effects[i - musics.Length]), Build(effects[i - musics.Length]));
-        });
-        for (var i = 0; i < paths.Length; i++) Resources.RegisterClip(paths[i], clips[i]);
+        var clips = new List<AudioClip>();
+        foreach (var music in Enum.GetValues<Musics>()) Register(PathOf(music), AudioClip.Deferred(music.ToString(), () => Build(music)), clips);
+        foreach (var effect in Enum.GetValues<Effects>()) Register(PathOf(effect), AudioClip.Deferred(effect.ToString(), () => Build(effect)), clips);
+        if (SynthesiseAhead)
+            Task.Run(() => Parallel.ForEach(Partitioner.Create(clips, EnumerablePartitionerOptions.NoBuffering), clip => _ = clip.Samples));
+    }
+
+    /// <summary>When on, <see cref="Register"/> has the clips synthesised on workers straight away (a game with speakers).</summary>
+    public static bool SynthesiseAhead { get; set; }
+
+    private static void Register(string path, AudioClip clip, List<AudioClip> clips)
+    {
+        Resources.RegisterClip(path, clip);
+        clips.Add(clip);
     }
 
     private static Tone Strike(Waveform wave, float frequency, float attack, float decay) =>
