@@ -85,11 +85,11 @@ internal sealed class BareInstancedLoop : IDisposable
         void main() { }
         """;
 
-    private readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
-    private readonly Raylib_cs.Mesh[] shadowMeshes = new Raylib_cs.Mesh[SceneBatches.ShapeCount];
-    private readonly Matrix4x4[][] lit = new Matrix4x4[SceneBatches.ShapeCount][];
-    private readonly Matrix4x4[][] litSmall = new Matrix4x4[SceneBatches.ShapeCount][];
-    private readonly Matrix4x4[][] casters = new Matrix4x4[SceneBatches.ShapeCount][];
+    // Every primitive at every detail, and the instances of each, a detail's together.
+    private static readonly int Lists = SceneBatches.ShapeCount * SceneBatches.DetailCount;
+    private readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[Lists];
+    private readonly Matrix4x4[][] lit = new Matrix4x4[Lists][];
+    private readonly Matrix4x4[][] casters = new Matrix4x4[Lists][];
     private readonly Shader litShader, depthShader;
     private readonly Raylib_cs.Material litMaterial, depthMaterial;
     private readonly uint framebuffer, depthTexture;
@@ -105,7 +105,6 @@ internal sealed class BareInstancedLoop : IDisposable
         {
             var n = 0;
             foreach (var list in lit) n += list.Length;
-            foreach (var list in litSmall) n += list.Length;
             return n;
         }
     }
@@ -117,7 +116,6 @@ internal sealed class BareInstancedLoop : IDisposable
         {
             var n = 0;
             foreach (var list in lit) n += list.Length > 0 ? 1 : 0;
-            foreach (var list in litSmall) n += list.Length > 0 ? 1 : 0;
             if (shadows)
                 foreach (var list in casters) n += list.Length > 0 ? 1 : 0;
             return n;
@@ -133,11 +131,7 @@ internal sealed class BareInstancedLoop : IDisposable
     {
         mapSize = shadowMapSize;
         this.shadows = shadows;
-        for (var s = 0; s < meshes.Length; s++)
-        {
-            meshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s));
-            shadowMeshes[s] = ToRaylibMesh(PrimitiveGeometry.Of((PrimitiveShape)s, PrimitiveGeometry.ShadowSegments, PrimitiveGeometry.ShadowRings));
-        }
+        for (var i = 0; i < Lists; i++) meshes[i] = ToRaylibMesh(PrimitiveGeometry.Of(ShapeOf(i), DetailOf(i)));
 
         var sun = RenderSettings.Sun ?? throw new InvalidOperationException("The benchmark scene has no sun.");
         viewProjection = RaylibSceneRenderer.ViewProjection(camera);
@@ -150,12 +144,12 @@ internal sealed class BareInstancedLoop : IDisposable
         if (!batches.HasReceivers || !batches.HasCasters
             || !ShadowFit.TryFit(sun.Direction, corners, batches.Receivers, batches.AllCasters, mapSize, out lightViewProjection))
             throw new InvalidOperationException("The benchmark scene shows nothing that takes shadows.");
-        batches.CollectCasters(lightViewProjection, camera.CullingMask);
-        for (var s = 0; s < meshes.Length; s++)
+        batches.CollectCasters(lightViewProjection, camera.CullingMask, mapSize);
+        for (var i = 0; i < Lists; i++)
         {
-            lit[s] = ToRaylibLayout(batches.Opaque((PrimitiveShape)s).Span);
-            litSmall[s] = ToRaylibLayout(batches.OpaqueSmall((PrimitiveShape)s).Span);
-            casters[s] = ToRaylibLayout(batches.Casters((PrimitiveShape)s).Span);
+            lit[i] = ToRaylibLayout(batches.Opaque(ShapeOf(i), DetailOf(i)).Span);
+            // No caster is drawn at full detail: the list is empty.
+            casters[i] = ToRaylibLayout(batches.Casters(ShapeOf(i), DetailOf(i)).Span);
         }
 
         litShader = LoadInstanced(LitVertex, LitFragment);
@@ -202,8 +196,8 @@ internal sealed class BareInstancedLoop : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.SetCullFace(0);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightViewProjection));
-            for (var s = 0; s < meshes.Length; s++)
-                if (casters[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], depthMaterial, casters[s], casters[s].Length);
+            for (var i = 0; i < Lists; i++)
+                if (casters[i].Length > 0) Raylib.DrawMeshInstanced(meshes[i], depthMaterial, casters[i], casters[i].Length);
             Rlgl.SetCullFace(1);
         }
 
@@ -216,11 +210,8 @@ internal sealed class BareInstancedLoop : IDisposable
         Rlgl.EnableTexture(depthTexture);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(litShader, shadowMapLocation, 10, ShaderUniformDataType.Int);
-        for (var s = 0; s < meshes.Length; s++)
-        {
-            if (lit[s].Length > 0) Raylib.DrawMeshInstanced(meshes[s], litMaterial, lit[s], lit[s].Length);
-            if (litSmall[s].Length > 0) Raylib.DrawMeshInstanced(shadowMeshes[s], litMaterial, litSmall[s], litSmall[s].Length);
-        }
+        for (var i = 0; i < Lists; i++)
+            if (lit[i].Length > 0) Raylib.DrawMeshInstanced(meshes[i], litMaterial, lit[i], lit[i].Length);
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
@@ -228,10 +219,13 @@ internal sealed class BareInstancedLoop : IDisposable
         Rlgl.SetMatrixModelView(modelview);
     }
 
+    private static PrimitiveShape ShapeOf(int list) => (PrimitiveShape)(list % SceneBatches.ShapeCount);
+
+    private static Detail DetailOf(int list) => (Detail)(list / SceneBatches.ShapeCount);
+
     public void Dispose()
     {
         foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
-        foreach (var mesh in shadowMeshes) Raylib.UnloadMesh(mesh);
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(depthShader);
         Rlgl.UnloadFramebuffer(framebuffer);

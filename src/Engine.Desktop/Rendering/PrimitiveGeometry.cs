@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Desktop;
 
+/// <summary>How finely a round primitive is drawn, by how large it shows.</summary>
+public enum Detail { Full, Coarse, Tiny }
+
 /// <summary>
 /// Triangles of one primitive, ready to upload: positions, unit normals, texture coordinates and
 /// 16-bit indices.
@@ -24,8 +27,11 @@ public sealed class PrimitiveGeometry
     /// <summary>Rings from pole to pole of the sphere (the capsule's caps take half each); even.</summary>
     public const int SphereRings = 8;
 
-    /// <summary>The coarser round primitives of the sun's depth pass: a shadow a few texels wide shows no facets.</summary>
+    /// <summary>The coarser round primitives of the sun's depth pass and of parts that show small: a shadow a few texels wide shows no facets.</summary>
     public const int ShadowSegments = 8, ShadowRings = 4;
+
+    /// <summary>The coarsest: a part a few pixels or texels across, whose outline cannot show more (a sphere becomes two pyramids).</summary>
+    public const int TinySegments = 8, TinyRings = 2;
 
     private PrimitiveGeometry(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
@@ -64,6 +70,15 @@ public sealed class PrimitiveGeometry
         }
         return b.Build();
     }
+
+    /// <summary>The geometry of <paramref name="shape"/> as finely as <paramref name="detail"/> asks (boxes and planes are the same at every detail).</summary>
+    public static PrimitiveGeometry Of(PrimitiveShape shape, Detail detail) => detail switch
+    {
+        Detail.Full => Of(shape),
+        Detail.Coarse => Of(shape, ShadowSegments, ShadowRings),
+        Detail.Tiny => Of(shape, TinySegments, TinyRings),
+        _ => throw new ArgumentOutOfRangeException(nameof(detail), detail, "Not a detail."),
+    };
 
     /// <summary>A 1x1 square in the XY plane facing −Z, towards a camera that looks along +Z: the quad of billboards.</summary>
     public static PrimitiveGeometry Billboard()

@@ -9,8 +9,8 @@ using RlBlend = Raylib_cs.BlendMode;
 /// Draws the engine's 3D scene: each live camera in drawing order, into its target texture or into
 /// the target that is current when <see cref="Render"/> runs (the window's canvas, begun by
 /// <see cref="DesktopWindow.BeginFrame"/>), which is current again afterwards.
-/// <para>Per camera: the sun's depth pass (main camera only), then opaque parts instanced by
-/// primitive (round parts that show small with the coarse primitive), blob shadows, see-through parts back to front, and particles as camera-facing
+/// <para>Per camera: the sun's depth pass (main camera only; casters as coarse as the texels they cover allow, the smallest left out), then opaque parts instanced by
+/// primitive (round parts as finely as the size they show at needs), blob shadows, see-through parts back to front, and particles as camera-facing
 /// squares. Everything it needs per frame is kept from frame to frame, so a steady scene draws
 /// without managed allocation.</para>
 /// <para>Coordinates: model matrices are the engine's world matrices as they are, and the view
@@ -31,9 +31,8 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly SceneShaders shaders;
+    /// <summary>Every primitive at every detail, a detail's together (see <see cref="MeshOf"/>).</summary>
     private readonly GpuMesh[] meshes;
-    /// <summary>The coarse primitives: the depth pass's, and the lit pass's for parts that show small.</summary>
-    private readonly GpuMesh[] shadowMeshes;
     private readonly GpuMesh billboard;
     private readonly InstanceStream stream = new();
     private readonly ShadowMap shadowMap;
@@ -51,13 +50,10 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         if (shadowMapSize < 64) throw new ArgumentOutOfRangeException(nameof(shadowMapSize), shadowMapSize, "A shadow map needs at least 64 texels across.");
         this.sprites = sprites;
         shaders = new SceneShaders();
-        meshes = new GpuMesh[SceneBatches.ShapeCount];
-        shadowMeshes = new GpuMesh[SceneBatches.ShapeCount];
-        for (var s = 0; s < meshes.Length; s++)
-        {
-            meshes[s] = GpuMesh.Upload(PrimitiveGeometry.Of((PrimitiveShape)s));
-            shadowMeshes[s] = GpuMesh.Upload(PrimitiveGeometry.Of((PrimitiveShape)s, PrimitiveGeometry.ShadowSegments, PrimitiveGeometry.ShadowRings));
-        }
+        meshes = new GpuMesh[SceneBatches.ShapeCount * SceneBatches.DetailCount];
+        for (var d = 0; d < SceneBatches.DetailCount; d++)
+        for (var s = 0; s < SceneBatches.ShapeCount; s++)
+            meshes[d * SceneBatches.ShapeCount + s] = GpuMesh.Upload(PrimitiveGeometry.Of((PrimitiveShape)s, (Detail)d));
         billboard = GpuMesh.Upload(PrimitiveGeometry.Billboard());
         shadowMap = new ShadowMap(shadowMapSize);
     }
@@ -116,7 +112,6 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         disposed = true;
         shaders.Dispose();
         foreach (var mesh in meshes) mesh.Unload();
-        foreach (var mesh in shadowMeshes) mesh.Unload();
         billboard.Unload();
         stream.Dispose();
         shadowMap.Dispose();
@@ -144,7 +139,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         var sun = RenderSettings.Sun;
         var lightViewProjection = Matrix4x4.Identity;
         var shadows = castsShadows && sun is { Shadows: true } && FitShadow(camera, sun, out lightViewProjection);
-        if (shadows) batches.CollectCasters(lightViewProjection, camera.CullingMask);
+        if (shadows) batches.CollectCasters(lightViewProjection, camera.CullingMask, shadowMap.Size);
 
         Instances += batches.InstanceCount;
         Particles += batches.Particles.Count;
@@ -194,7 +189,11 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(0);
         shaders.Depth.Use();
         SceneShaders.SetMatrix(shaders.Depth.ViewProjection, lightViewProjection);
-        for (var s = 0; s < shadowMeshes.Length; s++) DrawList(shadowMeshes[s], batches.Casters((PrimitiveShape)s));
+        for (var s = 0; s < SceneBatches.ShapeCount; s++)
+        {
+            DrawList(MeshOf((PrimitiveShape)s, Detail.Coarse), batches.Casters((PrimitiveShape)s, Detail.Coarse));
+            DrawList(MeshOf((PrimitiveShape)s, Detail.Tiny), batches.Casters((PrimitiveShape)s, Detail.Tiny));
+        }
         Rlgl.SetCullFace(1);
     }
 
@@ -237,11 +236,9 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableTexture(shadowMap.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         SceneShaders.SetInt(shaders.ShadowMap, SceneShaders.ShadowMapUnit);
-        for (var s = 0; s < meshes.Length; s++)
-        {
-            DrawList(meshes[s], batches.Opaque((PrimitiveShape)s));
-            DrawList(shadowMeshes[s], batches.OpaqueSmall((PrimitiveShape)s));
-        }
+        for (var d = 0; d < SceneBatches.DetailCount; d++)
+        for (var s = 0; s < SceneBatches.ShapeCount; s++)
+            DrawList(MeshOf((PrimitiveShape)s, (Detail)d), batches.Opaque((PrimitiveShape)s, (Detail)d));
     }
 
     private void DrawBlobs(in Matrix4x4 viewProjection)
@@ -252,7 +249,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         shaders.Sprite.Use();
         SceneShaders.SetMatrix(shaders.Sprite.ViewProjection, viewProjection);
         SceneShaders.SetInt(shaders.Textured, 0);
-        DrawList(meshes[(int)PrimitiveShape.Plane], batches.Blobs);
+        DrawList(MeshOf(PrimitiveShape.Plane), batches.Blobs);
     }
 
     /// <summary>See-through parts in their sorted order, consecutive parts of one primitive and blend in one draw.</summary>
@@ -270,7 +267,7 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
             if (i < items.Length && items[i].Shape == items[start].Shape && items[i].Blend == items[start].Blend) continue;
             UseBlend(items[start].Blend);
             shaders.Lit.Use();
-            stream.Draw(meshes[(int)items[start].Shape], buffer, start, i - start);
+            stream.Draw(MeshOf(items[start].Shape), buffer, start, i - start);
             DrawCalls++;
             start = i;
         }
@@ -299,6 +296,8 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
             DrawCalls++;
         }
     }
+
+    private ref readonly GpuMesh MeshOf(PrimitiveShape shape, Detail detail = Detail.Full) => ref meshes[(int)detail * SceneBatches.ShapeCount + (int)shape];
 
     private void DrawList(in GpuMesh mesh, InstanceList list)
     {

@@ -31,6 +31,8 @@ public sealed class SceneBatches
 
     public static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
 
+    public static readonly int DetailCount = Enum.GetValues<Detail>().Length;
+
     private static readonly Comparison<TransparentItem> backToFront = CompareBackToFront;
 
     /// <summary>
@@ -39,8 +41,20 @@ public sealed class SceneBatches
     /// </summary>
     public const float SmallRadiusPixels = 10f;
 
+    /// <summary>Radius in target pixels under which a round part draws with the coarsest primitive.</summary>
+    public const float TinyRadiusPixels = 4f;
+
+    /// <summary>
+    /// Radius in shadow-map texels under which a caster is left out of the depth pass: its shadow
+    /// would cover a texel or two, which the map's filter smears to nothing.
+    /// </summary>
+    public const float LeastCasterTexels = 1f;
+
+    /// <summary>Radius in shadow-map texels under which a round caster draws with the coarsest primitive.</summary>
+    public const float TinyCasterTexels = 4f;
+
+    // One list per detail and shape, the detail's lists together.
     private readonly InstanceList[] opaque = NewLists();
-    private readonly InstanceList[] opaqueSmall = NewLists();
     private readonly InstanceList[] casters = NewLists();
     private TransparentItem[] transparent = new TransparentItem[64];
     private int transparentCount;
@@ -77,12 +91,17 @@ public sealed class SceneBatches
 
     public bool HasCasters { get; private set; }
 
-    public InstanceList Opaque(PrimitiveShape shape) => opaque[(int)shape];
+    /// <summary>
+    /// Opaque parts of <paramref name="shape"/> to draw at <paramref name="detail"/>: round parts
+    /// that show smaller than <see cref="SmallRadiusPixels"/> are coarse, smaller than
+    /// <see cref="TinyRadiusPixels"/> tiny; boxes and planes are all full.
+    /// </summary>
+    public InstanceList Opaque(PrimitiveShape shape, Detail detail = Detail.Full) => opaque[Index(shape, detail)];
 
-    /// <summary>Opaque round parts that show smaller than <see cref="SmallRadiusPixels"/>: drawn with the coarse primitive.</summary>
-    public InstanceList OpaqueSmall(PrimitiveShape shape) => opaqueSmall[(int)shape];
+    /// <summary>Casters of <paramref name="shape"/> to draw at <paramref name="detail"/>: coarse, or tiny under <see cref="TinyCasterTexels"/> (round ones); none full.</summary>
+    public InstanceList Casters(PrimitiveShape shape, Detail detail = Detail.Coarse) => casters[Index(shape, detail)];
 
-    public InstanceList Casters(PrimitiveShape shape) => casters[(int)shape];
+    private static int Index(PrimitiveShape shape, Detail detail) => (int)detail * ShapeCount + (int)shape;
 
     /// <summary>Instances in all batches of this frame: what the instance stream must hold.</summary>
     public int InstanceCount
@@ -90,7 +109,7 @@ public sealed class SceneBatches
         get
         {
             var n = transparentCount + Blobs.Count + Particles.Count;
-            for (var s = 0; s < ShapeCount; s++) n += opaque[s].Count + opaqueSmall[s].Count + casters[s].Count;
+            for (var i = 0; i < opaque.Length; i++) n += opaque[i].Count + casters[i].Count;
             return n;
         }
     }
@@ -110,6 +129,7 @@ public sealed class SceneBatches
         // A radius r at clip depth w covers r * pixelScale / w pixels of the target's height.
         var pixelScale = camera.ProjectionMatrix.M22 * camera.PixelHeight / 2;
         var smallSquared = SmallRadiusPixels * SmallRadiusPixels / (pixelScale * pixelScale);
+        var tinySquared = TinyRadiusPixels * TinyRadiusPixels / (pixelScale * pixelScale);
 
         foreach (var renderer in MeshRenderer.Live)
         {
@@ -132,8 +152,10 @@ public sealed class SceneBatches
                 }
                 else
                 {
-                    var small = part.Shape is not (PrimitiveShape.Cube or PrimitiveShape.Plane) && IsSmall(partWorld, viewProjection, smallSquared);
-                    (small ? opaqueSmall : opaque)[(int)part.Shape].Add(instance);
+                    var detail = Detail.Full;
+                    if (IsRound(part.Shape) && ShownRadiusSquared(partWorld, viewProjection) is var shown && shown < smallSquared)
+                        detail = shown < tinySquared ? Detail.Tiny : Detail.Coarse;
+                    opaque[Index(part.Shape, detail)].Add(instance);
                     opaqueSeen = true;
                 }
             }
@@ -149,11 +171,19 @@ public sealed class SceneBatches
         CollectParticles(camera, mask);
     }
 
-    /// <summary>Fills the caster batches with the opaque parts of shadow-casting renderers on <paramref name="mask"/> that the light's box (<paramref name="lightViewProjection"/>) holds.</summary>
-    public void CollectCasters(in Matrix4x4 lightViewProjection, int mask)
+    /// <summary>
+    /// Fills the caster batches with the opaque parts of shadow-casting renderers on
+    /// <paramref name="mask"/> that the light's box (<paramref name="lightViewProjection"/>, an
+    /// orthographic one) holds, drawn into a map <paramref name="mapSize"/> texels across.
+    /// </summary>
+    public void CollectCasters(in Matrix4x4 lightViewProjection, int mask, int mapSize)
     {
         foreach (var list in casters) list.Clear();
         var frustum = new Frustum(lightViewProjection);
+        // The box's width is 2 over the length of the matrix's first column: a texel is that over the map.
+        var texel = 2f / (new Vector3(lightViewProjection.M11, lightViewProjection.M21, lightViewProjection.M31).Length() * mapSize);
+        var leastSquared = LeastCasterTexels * LeastCasterTexels * texel * texel;
+        var tinySquared = TinyCasterTexels * TinyCasterTexels * texel * texel;
         foreach (var renderer in MeshRenderer.Live)
         {
             if (!renderer.CastShadows || renderer.Mesh is not { } mesh || !OnLayer(renderer.SceneObject, mask)) continue;
@@ -164,7 +194,10 @@ public sealed class SceneBatches
             {
                 if ((uint)part.Slot >= (uint)slots.Length || slots[part.Slot] is not { } material || material.IsTransparent) continue;
                 var partWorld = part.Local.IsIdentity ? world : part.Local * world;
-                casters[(int)part.Shape].Add(new InstanceData(partWorld, material.Color, material.EmissionColor, false));
+                var radius = RadiusSquared(partWorld);
+                if (radius < leastSquared) continue;
+                var detail = IsRound(part.Shape) && radius < tinySquared ? Detail.Tiny : Detail.Coarse;
+                casters[Index(part.Shape, detail)].Add(new InstanceData(partWorld, material.Color, material.EmissionColor, false));
             }
         }
         foreach (var list in casters) UnmergedBatches += list.Count > 0 ? 1 : 0;
@@ -172,11 +205,10 @@ public sealed class SceneBatches
 
     public void Clear()
     {
-        for (var s = 0; s < ShapeCount; s++)
+        for (var i = 0; i < opaque.Length; i++)
         {
-            opaque[s].Clear();
-            opaqueSmall[s].Clear();
-            casters[s].Clear();
+            opaque[i].Clear();
+            casters[i].Clear();
         }
         transparentCount = 0;
         particleRunCount = 0;
@@ -225,7 +257,7 @@ public sealed class SceneBatches
             AddParticleRun(new ParticleRun(first, Particles.Count - first, blend, material?.Texture));
         }
         UnmergedBatches = particleRunCount + transparentCount + (Blobs.Count > 0 ? 1 : 0);
-        for (var s = 0; s < ShapeCount; s++) UnmergedBatches += (opaque[s].Count > 0 ? 1 : 0) + (opaqueSmall[s].Count > 0 ? 1 : 0);
+        foreach (var list in opaque) UnmergedBatches += list.Count > 0 ? 1 : 0;
         GroupParticleRuns();
     }
 
@@ -288,19 +320,22 @@ public sealed class SceneBatches
         return a.Order.CompareTo(b.Order);
     }
 
+    private static bool IsRound(PrimitiveShape shape) => shape is not (PrimitiveShape.Cube or PrimitiveShape.Plane);
+
+    /// <summary>The square of the radius of a unit primitive placed by <paramref name="world"/>: the primitives fit a unit box, so half its longest axis.</summary>
+    private static float RadiusSquared(in Matrix4x4 world) =>
+        0.25f * MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+
     /// <summary>
-    /// Whether a unit primitive placed by <paramref name="world"/> shows with a radius under the
-    /// small one (its square, in world units at clip depth 1, is <paramref name="smallSquared"/>).
+    /// The square of the radius a unit primitive placed by <paramref name="world"/> shows with, in
+    /// world units at clip depth 1; infinite when it is behind the eye (nothing to coarsen).
     /// </summary>
-    private static bool IsSmall(in Matrix4x4 world, in Matrix4x4 viewProjection, float smallSquared)
+    private static float ShownRadiusSquared(in Matrix4x4 world, in Matrix4x4 viewProjection)
     {
         var p = world.Translation;
         var w = p.X * viewProjection.M14 + p.Y * viewProjection.M24 + p.Z * viewProjection.M34 + viewProjection.M44;
-        if (w <= 0) return false;
-        var axis = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        // The primitives fit a unit box: the radius is half the longest axis.
-        return axis * 0.25f < smallSquared * w * w;
+        return w <= 0 ? float.PositiveInfinity : RadiusSquared(world) / (w * w);
     }
 
     private static bool OnLayer(SceneObject obj, int mask) => (mask & (1 << obj.Layer)) != 0;
@@ -313,7 +348,7 @@ public sealed class SceneBatches
 
     private static InstanceList[] NewLists()
     {
-        var lists = new InstanceList[ShapeCount];
+        var lists = new InstanceList[ShapeCount * DetailCount];
         for (var i = 0; i < lists.Length; i++) lists[i] = new InstanceList();
         return lists;
     }

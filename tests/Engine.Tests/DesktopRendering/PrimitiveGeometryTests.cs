@@ -4,7 +4,7 @@ using Engine.Desktop;
 
 public class PrimitiveGeometryTests
 {
-    /// <summary>Every shape (or every closed one) at the full detail and at the shadow pass's coarser one.</summary>
+    /// <summary>Every shape (or every closed one) at every detail.</summary>
     public static TheoryData<PrimitiveShape, int, int> Details(bool solidsOnly)
     {
         var data = new TheoryData<PrimitiveShape, int, int>();
@@ -13,6 +13,7 @@ public class PrimitiveGeometryTests
             if (solidsOnly && shape == PrimitiveShape.Plane) continue;
             data.Add(shape, PrimitiveGeometry.RoundSegments, PrimitiveGeometry.SphereRings);
             data.Add(shape, PrimitiveGeometry.ShadowSegments, PrimitiveGeometry.ShadowRings);
+            data.Add(shape, PrimitiveGeometry.TinySegments, PrimitiveGeometry.TinyRings);
         }
         return data;
     }

@@ -45,7 +45,9 @@ public class SceneBatchesTests : EngineTest
     private int OpaqueCount()
     {
         var n = 0;
-        for (var s = 0; s < SceneBatches.ShapeCount; s++) n += batches.Opaque((PrimitiveShape)s).Count + batches.OpaqueSmall((PrimitiveShape)s).Count;
+        for (var s = 0; s < SceneBatches.ShapeCount; s++)
+        for (var d = 0; d < SceneBatches.DetailCount; d++)
+            n += batches.Opaque((PrimitiveShape)s, (Detail)d).Count;
         return n;
     }
 
@@ -66,22 +68,25 @@ public class SceneBatchesTests : EngineTest
     }
 
     [Theory]
-    // Default camera: 60° field of view over the 960-pixel screen, 14 units from the origin.
-    [InlineData(PrimitiveShape.Sphere, 1f, 0f, false)]
-    [InlineData(PrimitiveShape.Sphere, 0.25f, 0f, true)]
-    [InlineData(PrimitiveShape.Sphere, 1f, 80f, true)]
-    [InlineData(PrimitiveShape.Capsule, 0.25f, 0f, true)]
+    // Default camera: 60° field of view over the 960-pixel screen, 14 units from the origin
+    // (a unit sphere there shows with a radius of some 30 pixels).
+    [InlineData(PrimitiveShape.Sphere, 1f, 0f, Detail.Full)]
+    [InlineData(PrimitiveShape.Sphere, 0.25f, 0f, Detail.Coarse)]
+    [InlineData(PrimitiveShape.Sphere, 1f, 80f, Detail.Coarse)]
+    [InlineData(PrimitiveShape.Sphere, 1f, 100f, Detail.Tiny)]
+    [InlineData(PrimitiveShape.Sphere, 0.1f, 0f, Detail.Tiny)]
+    [InlineData(PrimitiveShape.Capsule, 0.25f, 0f, Detail.Coarse)]
     // A thin rod counts by its longest side.
-    [InlineData(PrimitiveShape.Cylinder, 0.1f, 0f, false, 2f)]
+    [InlineData(PrimitiveShape.Cylinder, 0.1f, 0f, Detail.Full, 2f)]
     // Boxes have no coarser form.
-    [InlineData(PrimitiveShape.Cube, 0.25f, 80f, false)]
-    public void RoundPartsThatShowSmallGoToTheCoarseBatch(PrimitiveShape shape, float size, float farther, bool small, float height = 0)
+    [InlineData(PrimitiveShape.Cube, 0.25f, 80f, Detail.Full)]
+    public void RoundPartsGoToTheDetailOfTheSizeTheyShowAt(PrimitiveShape shape, float size, float farther, Detail detail, float height = 0)
     {
         var renderer = Place("Part", Mesh.Of(shape), camera.Transform.Forward * farther, Blue);
         renderer.Transform.LocalScale = new Vector3(size, height > 0 ? height : size, size);
         Collect();
-        Assert.Equal(small ? 0 : 1, batches.Opaque(shape).Count);
-        Assert.Equal(small ? 1 : 0, batches.OpaqueSmall(shape).Count);
+        foreach (var d in Enum.GetValues<Detail>())
+            Assert.Equal(d == detail ? 1 : 0, batches.Opaque(shape, d).Count);
     }
 
     [Fact]
@@ -141,7 +146,7 @@ public class SceneBatchesTests : EngineTest
         Assert.Equal(BlendMode.Additive, order[0].Blend);
         Assert.Equal(1, OpaqueCount());
 
-        batches.CollectCasters(Matrix4x4.CreateOrthographic(100, 100, -100, 100), -1);
+        batches.CollectCasters(Matrix4x4.CreateOrthographic(100, 100, -100, 100), -1, 1024);
         Assert.Equal(1, batches.Casters(PrimitiveShape.Cube).Count);
         Assert.Equal(0, batches.Casters(PrimitiveShape.Sphere).Count);
     }
@@ -172,9 +177,26 @@ public class SceneBatchesTests : EngineTest
         Place("OtherLayer", Mesh.Cube, Vector3.One, Blue).SceneObject.Layer = 3;
         var lightBox = ShadowFit.LightView(new Vector3(0, -1, 0.2f)) * Matrix4x4.CreateOrthographicOffCenter(-10, 10, -10, 10, -50, 50);
 
-        batches.CollectCasters(lightBox, ~(1 << 3));
+        batches.CollectCasters(lightBox, ~(1 << 3), 1024);
         var caster = Assert.Single(batches.Casters(PrimitiveShape.Cube).Span.ToArray());
         Assert.Equal(Vector3.Zero, caster.World.Translation);
+    }
+
+    [Theory]
+    // A 20-unit box over a map 100 texels across: a texel is 0.2 units.
+    [InlineData(PrimitiveShape.Sphere, 0.3f, null)]
+    [InlineData(PrimitiveShape.Sphere, 1f, Detail.Tiny)]
+    [InlineData(PrimitiveShape.Sphere, 2f, Detail.Coarse)]
+    [InlineData(PrimitiveShape.Cube, 0.3f, null)]
+    [InlineData(PrimitiveShape.Cube, 1f, Detail.Coarse)]
+    public void CastersAreDrawnAsFinelyAsTheTexelsTheyCoverAndTheSmallestNotAtAll(PrimitiveShape shape, float size, Detail? detail)
+    {
+        Place("Part", Mesh.Of(shape), Vector3.Zero, Blue).Transform.LocalScale = new Vector3(size);
+        var lightBox = ShadowFit.LightView(new Vector3(0, -1, 0.2f)) * Matrix4x4.CreateOrthographicOffCenter(-10, 10, -10, 10, -50, 50);
+
+        batches.CollectCasters(lightBox, -1, 100);
+        foreach (var d in Enum.GetValues<Detail>())
+            Assert.Equal(d == detail ? 1 : 0, batches.Casters(shape, d).Count);
     }
 
     [Fact]
