@@ -2,14 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Data.DBCollection;
 using Engine;
+using Engine.Desktop;
 using Runtime;
 
-// Figures (this machine): 1-10 plays its 131 s in 2.2 s of a fresh process, 58x real time (54x
-// before troops searched on a cadence), 0.8 s of it loading the battle; 1-20 its 152 s in 2.5 s,
-// 62x (47x). Warm, the chapter run plays the same missions at 200-300x: the rest is the code
-// being compiled, and, in a profile of the fresh run, about a fifth painting the menu's sprites
-// and a sixth synthesising the sounds and music, neither of which a headless run shows or plays.
-// Peak RSS 103 MB headless; the windowed game autoplaying 1-20 holds 244 MB (peak 246 MB).
+// Figures (this machine, Release): 1-10 plays its 135 s in 0.57-0.65 s of a fresh process, 208-237x
+// real time (81x before sounds were synthesised only when played and the JIT's tiers were set for
+// short processes), 0.17 s of it loading the battle; 4-20 its 167 s in 0.79-0.85 s, 197-212x. The
+// lower figure of each is the first run, the higher one replays the JIT record an earlier run left.
+// Peak RSS 70 MB headless.
 
 /// <summary>
 /// A console mode that plays one shipped mission headless with the scripted driver, as the first
@@ -22,6 +22,8 @@ internal static class MissionSpeed
     public static int Run(string[] args)
     {
         var name = args.Length > 1 ? args[1] : "1-10";
+        // As the game keeps one in its data folder: the JIT record of an earlier run of this mission, if any.
+        var recorded = JitProfile.Start(Path.Combine(AppContext.BaseDirectory, JitProfile.FolderName), "mission-" + name);
         var parts = name.Split('-');
         int chapter = int.Parse(parts[0], CultureInfo.InvariantCulture), mission = int.Parse(parts[1], CultureInfo.InvariantCulture);
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -39,7 +41,7 @@ internal static class MissionSpeed
         var sinceBattle = battle.Elapsed.TotalSeconds;
         var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         Console.WriteLine(FormattableString.Invariant(
-            $"{report}: {report.BattleSeconds / sinceStart:0}x real time from the process's start ({sinceStart:0.00} s), {report.BattleSeconds / sinceBattle:0}x from the battle's ({sinceBattle:0.00} s, {loaded:0.00} s of it loading); peak RSS {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB"));
+            $"{report}: {report.BattleSeconds / sinceStart:0}x real time from the process's start ({sinceStart:0.00} s, {(recorded ? "with the JIT record of an earlier run" : "no JIT record yet")}), {report.BattleSeconds / sinceBattle:0}x from the battle's ({sinceBattle:0.00} s, {loaded:0.00} s of it loading); peak RSS {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB"));
         return 0;
     }
 }

@@ -37,6 +37,8 @@ public static class Program
         var dataDir = DataDirectory.Resolve(options.DataDir);
         if (OpenDataFolder(dataDir, needsDisplay: true) is not var (folderLock, opened)) return 1;
         using var held = folderLock;
+        // What this kind of start compiles is compiled ahead on spare cores the next time.
+        JitProfile.Start(Path.Combine(dataDir, JitProfile.FolderName), options.Mission != null ? "battle" : "game");
         if (options.Seed is { } seed) RandomUtils.SetSeed(seed);
         DevTools.Requested = options.Dev;
         using var store = opened;
