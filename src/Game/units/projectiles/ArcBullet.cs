@@ -38,7 +38,7 @@ public abstract class ArcBullet : Bullet
         peakPoint = (destination + start) / 2 + peakHeight * Vector3.UnitY;
         for (var k = 1; k <= pointCount; k++)
             path.Add(ParabolaExt.GetBezierPoint((float)k / pointCount, start, peakPoint, destination));
-        state = BulletState.Moving;
+        Launch();
     }
 
     /// <summary>Turns the projectile towards the next point of its arc.</summary>

@@ -14,8 +14,10 @@ public enum BulletState
 
 /// <summary>
 /// A shot in flight: launched by <see cref="MoveTo"/> with its shooter's faction and attack, it
-/// tests for contact each frame, bursts, and after its death period (or its longest life, counted
-/// from launch) goes back to its pool. Damage reaches units only through <see cref="IAttackable"/>.
+/// tests for contact each frame along the way it flew since the last test (from the muzzle on, so
+/// a target at point-blank range or thinner than a frame's flight is not flown through), bursts,
+/// and after its death period (or its longest life, counted from launch) goes back to its pool.
+/// Damage reaches units only through <see cref="IAttackable"/>.
 /// </summary>
 public abstract class Bullet : PooledItem
 {
@@ -34,8 +36,12 @@ public abstract class Bullet : PooledItem
     protected internal Vector3 moveVector;
     protected internal int faction;
 
-    // Reused by every query of this bullet.
-    private readonly List<Collider> hits = new();
+    // Where the last contact test ended, and whether that point itself is still untested (the muzzle).
+    private Vector3 tested;
+    private bool launchUntested;
+
+    // Reused by every query of this bullet; room for a crowd, so a battle frame never grows it.
+    private readonly List<Collider> hits = new(16);
 
     public int Faction { get => faction; set => faction = value; }
     public int Attack { get => _Attack; set => _Attack = value; }
@@ -47,8 +53,14 @@ public abstract class Bullet : PooledItem
     /// <summary>Gives this bullet back to the pool it came from.</summary>
     protected abstract void ReturnToPool();
 
-    /// <summary>Runs while moving; bursts (and deals damage) when the kind's contact rule says so.</summary>
+    /// <summary>Runs while moving, at the bullet's position; bursts (and deals damage) when the kind's contact rule says so.</summary>
     protected abstract void TestContact();
+
+    /// <summary>The box <see cref="TestContact"/> looks for contact in.</summary>
+    protected virtual Collider? ContactVolume => OwnBox;
+
+    /// <summary>The most contact tests one frame's flight is split into.</summary>
+    public const int MaxContactSteps = 16;
 
     /// <summary>Flies one frame of <paramref name="seconds"/>; runs after the frame's updates.</summary>
     protected abstract void Fly(float seconds);
@@ -56,7 +68,15 @@ public abstract class Bullet : PooledItem
     public virtual void MoveTo(Vector3 destination)
     {
         moveVector = destination;
+        Launch();
+    }
+
+    /// <summary>Starts the flight from where the bullet is: the first contact test covers the way from here.</summary>
+    protected void Launch()
+    {
         state = BulletState.Moving;
+        tested = Transform.Position;
+        launchUntested = true;
     }
 
     public override void OnObjectReset()
@@ -81,12 +101,51 @@ public abstract class Bullet : PooledItem
                 return;
             }
         }
-        if (state == BulletState.Moving) TestContact();
+        if (state == BulletState.Moving) TestAlongTheWay();
         if (state == BulletState.Blasted)
         {
             deathTimer += seconds;
             if (deathTimer >= _DeathPeriod) End();
         }
+    }
+
+    /// <summary>
+    /// Runs the kind's contact test at points along the way flown since the last test, nearest
+    /// first, no farther apart than the contact box is wide, and stops where it bursts (the bullet
+    /// stays there). A way with nothing on it anywhere takes one query.
+    /// </summary>
+    private void TestAlongTheWay()
+    {
+        var here = Transform.Position;
+        var travel = here - tested;
+        var volume = ContactVolume;
+        if (volume != null && !AnythingOnTheWay(volume.Bounds, travel))
+        {
+            tested = here;
+            launchUntested = false;
+            return;
+        }
+        var width = volume != null ? 2 * MathF.Min(volume.Bounds.Extents.X, MathF.Min(volume.Bounds.Extents.Y, volume.Bounds.Extents.Z)) : 0;
+        var steps = width > 1e-3f ? Math.Clamp((int)MathF.Ceiling(travel.Length() / width), 1, MaxContactSteps) : 1;
+        for (var i = launchUntested ? 0 : 1; i <= steps && state == BulletState.Moving; i++)
+        {
+            if (i < steps) Transform.Position = tested + travel * ((float)i / steps);
+            else Transform.Position = here;
+            TestContact();
+        }
+        tested = Transform.Position;
+        launchUntested = false;
+    }
+
+    // Whether anything on the collision layers lies in the box swept from the last test to here.
+    private bool AnythingOnTheWay(in Bounds box, Vector3 travel)
+    {
+        hits.Clear();
+        var half = Vector3.Abs(travel) / 2;
+        Physics.OverlapBox(box.Center - travel / 2, box.Extents + half, hits, _CollisionMask, QueryTriggerInteraction.Ignore);
+        var any = hits.Count > 0;
+        hits.Clear();
+        return any;
     }
 
     protected override void LateUpdate()

@@ -14,6 +14,8 @@ public sealed class RifleBullet : StraightBullet
 
     protected override void ReturnToPool() => Return(OPController.Instance.OPRifleBullet, this);
 
+    protected override Collider? ContactVolume => _Collider;
+
     protected override void TestContact()
     {
         var found = QueryBox(_Collider);
@@ -54,6 +56,8 @@ public sealed class MissileBullet : ArcBullet
     protected override Effects BlastSound => Effects.TANK_BLAST;
 
     protected override void ReturnToPool() => Return(OPController.Instance.OPMissileBullet, this);
+
+    protected override Collider? ContactVolume => _Collider;
 
     protected override void TestContact()
     {

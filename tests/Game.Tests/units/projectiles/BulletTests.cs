@@ -164,6 +164,30 @@ public class BulletTests : HostedTest
         Assert.InRange(bullet.Transform.Position.Z, 8f, 9f);
     }
 
+    [Theory]
+    // A shot this fast flies 1.3 units a frame: the muzzle's way and a thin unit are tested too.
+    [InlineData(0.7f, 1f)]
+    [InlineData(3f, 0.1f)]
+    public void AFastRifleBulletHitsAnEnemyAtPointBlankRangeOrThinnerThanAFramesFlight(float distance, float depth)
+    {
+        var enemy = Unit(new Vector3(0, 0, distance), Red);
+        enemy.GetComponent<BoxCollider>()!.Size = new Vector3(1, 1, depth);
+        var behind = Unit(new Vector3(0, 0, distance + 3), Red);
+
+        var bullet = controller.OPRifleBullet!.GetOne().GetComponent<RifleBullet>()!;
+        bullet._Speed = 60;
+        bullet.Transform.Position = Vector3.Zero;
+        bullet.Faction = Blue;
+        bullet.Attack = 3;
+        bullet.MoveTo(new Vector3(0, 0, 20));
+        Assert.True(Host.RunUntil(() => bullet.State == BulletState.Blasted, 100));
+
+        Assert.Equal([3], enemy.hits);
+        Assert.Empty(behind.hits);
+        // It bursts where it met the enemy, not a frame's flight on.
+        Assert.InRange(bullet.Transform.Position.Z, distance - depth / 2 - 0.35f, distance + depth / 2 + 0.1f);
+    }
+
     [Fact]
     public void ARifleBulletBurstsHarmlesslyOnAWall()
     {
