@@ -5,11 +5,11 @@ using Engine;
 using Engine.Desktop;
 using Runtime;
 
-// Figures (this machine, Release): 1-10 plays its 135 s in 0.57-0.65 s of a fresh process, 208-237x
-// real time (81x before sounds were synthesised only when played and the JIT's tiers were set for
-// short processes), 0.17 s of it loading the battle; 4-20 its 167 s in 0.79-0.85 s, 197-212x. The
-// lower figure of each is the first run, the higher one replays the JIT record an earlier run left.
-// Peak RSS 70 MB headless.
+// Figures (this machine, Release): 1-10 plays its 135 s in 0.49-0.55 s of a fresh process, 245-275x
+// real time (81x before sounds were synthesised only when played, the JIT's tiers were set for short
+// processes and the physics world stopped stepping without a rigidbody), 0.15 s of it loading the
+// battle; 4-20 its 167 s in 0.66-0.78 s, 215-251x. The higher figure of each replays the JIT record
+// an earlier run left. Peak RSS 70 MB headless.
 
 /// <summary>
 /// A console mode that plays one shipped mission headless with the scripted driver, as the first

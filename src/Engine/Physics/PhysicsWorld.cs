@@ -178,7 +178,8 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IDisposable, INarrowPhaseF
     public void Step(float fixedDeltaTime)
     {
         Sync();
-        world.Step(fixedDeltaTime, multiThread: false);
+        // Without a rigidbody nothing moves by the step: the colliders' tree is kept up by Sync.
+        if (moving.Count > 0) world.Step(fixedDeltaTime, multiThread: false);
         for (var i = 0; i < moving.Count; i++)
         {
             var obj = moving[i];

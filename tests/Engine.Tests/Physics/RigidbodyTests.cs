@@ -46,6 +46,22 @@ public class RigidbodyTests : OneStepPerFrameTest
     }
 
     [Fact]
+    public void AWallMovedWhileNoBodyWasInTheWorldStopsABodyAddedLater()
+    {
+        // The world steps only while it has a body; the wall's moves in between must still count.
+        var wall = Box("Wall", new Vector3(30, 1, 0), new Vector3(1, 4, 40));
+        Host.Step(5);
+        wall.Transform.Position = new Vector3(3, 1, 0);
+        Host.Step(5);
+
+        var body = Mover();
+        body.Velocity = new Vector3(5, 0, 0);
+        Host.Step(75);
+
+        Near(new Vector3(2, 1, 0), body.Transform.Position, ContactTolerance);
+    }
+
+    [Fact]
     public void MovingDiagonallyItSlidesAlongTheWallWithoutFrictionOrTurning()
     {
         Wall();
