@@ -103,7 +103,8 @@ public sealed class BattleSession : Component
         rig.Transform.SetPositionAndRotation(CameraOffset, Rotations.Euler(60, 0, 0));
         var view = new SceneObject("BattleCamera", rig.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         view.FieldOfView = CameraFieldOfView;
-        view.ClearColor = new Color(0.62f, 0.85f, 0.96f, 1);
+        // Pitched down, the view never reaches the horizon: what shows round the field is the sea it stands in.
+        view.ClearColor = Palette.Water;
         var control = rig.AddComponent<CameraControl>();
         control.SetCamera(view, rig.Transform);
         control._TargetAnchor = commander;
