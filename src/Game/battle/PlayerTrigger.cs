@@ -36,7 +36,8 @@ public class PlayerTrigger : Component, IPlayerOwner
     /// <summary>Called with the object that went out.</summary>
     public Action<SceneObject>? onLeave;
 
-    private readonly List<Collider> inside = [];
+    // Room for the commander's colliders from the start: the first one to come in does not grow it.
+    private readonly List<Collider> inside = new(4);
 
     public bool HasEntered => hasEntered;
     public bool HasLeft => hasLeft;

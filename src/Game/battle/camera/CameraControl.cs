@@ -70,6 +70,9 @@ public sealed class CameraControl : Component
         _CameraTransform = cTrans ?? cToFollow.Transform;
         _DefaultFOV = cToFollow.FieldOfView;
         LockGroundOffset();
+        // The zoom's tween is made once now and put back: the first zoom area allocates nothing mid-battle.
+        Zoom(_DefaultFOV, 1);
+        zoomTween.Kill();
     }
 
     /// <summary>Takes the rig's present height and angle over the ground point at the view's centre as the offset it keeps from the anchor.</summary>
@@ -85,10 +88,13 @@ public sealed class CameraControl : Component
         var camera = RequireCamera();
         if (!(a > 0 && a < 180)) throw new ArgumentOutOfRangeException(nameof(a), a, "A field of view is between 0 and 180 degrees.");
         zoomTween.Kill();
-        zoomTween = Tween.To(camera, static c => c.FieldOfView, static (c, v) => c.FieldOfView = v, a, t);
+        zoomTween = Tween.To(camera, FieldOfViewOf, SetFieldOfView, a, t);
     }
 
     public void ResetZoom(float t) => Zoom(_DefaultFOV, t);
+
+    private static readonly Func<Camera, float> FieldOfViewOf = static c => c.FieldOfView;
+    private static readonly Action<Camera, float> SetFieldOfView = static (c, v) => c.FieldOfView = v;
 
     /// <summary>Moves and turns the camera by <paramref name="position"/> and <paramref name="rotation"/> from where it is now.</summary>
     public void Offset(Vector3 position, Vector3 rotation, float t, bool isWorldPosition)
