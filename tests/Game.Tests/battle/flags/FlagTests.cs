@@ -61,6 +61,30 @@ public sealed class FlagTests : HostedTest
     private void DigEverything() => Mission.ExploitBlocks = Mission.TotalGoldBlocks;
 
     [Fact]
+    public void The_ring_is_wider_while_the_commander_stands_in_the_area_with_or_without_gold()
+    {
+        var flag = NewFlag(5);
+        var ring = new SceneObject("Ring", flag.Transform).Transform;
+        flag._ZoneSoviet = ring.SceneObject;
+        Host.Step();
+
+        StandAt(FlagAt);
+        var widest = 1f;
+        Host.RunUntil(() =>
+        {
+            widest = MathF.Max(widest, ring.LocalScale.X);
+            return false;
+        }, (int)(Flag.RingPopSeconds / Host.FrameSeconds) + 5);
+        Assert.True(widest > Flag.InsideRingScale + 0.02f, $"no pop on stepping in: {widest} at most");
+        Assert.Equal(new Vector3(Flag.InsideRingScale, 1, Flag.InsideRingScale), ring.LocalScale);
+        Assert.Equal(0, flag.DroppedCount);
+
+        StandAt(FlagAt + new Vector3(10, 0, 0));
+        Host.Step(2);
+        Assert.Equal(Vector3.One, ring.LocalScale);
+    }
+
+    [Fact]
     public void A_flag_of_price_5_takes_3_bars_a_tenth_apart_then_waits_for_gold_and_the_last_flag_wins()
     {
         var flag = NewFlag(5);
