@@ -22,6 +22,17 @@ public class PlayerTrigger : Component, IPlayerOwner
 {
     public LayerMask _TriggerLayer;
 
+    /// <summary>The ring on the ground marking the area, if it has one (see <see cref="InsideRingScale"/>).</summary>
+    public Transform? _Ring;
+
+    /// <summary>
+    /// The ring is this much wider while the commander stands in the area, and pops as it steps in:
+    /// being inside shows at once, whatever the area then does.
+    /// </summary>
+    public const float InsideRingScale = 1.12f;
+    public static readonly Vector3 RingPop = new(0.12f, 0, 0.12f);
+    public const float RingPopSeconds = 0.3f;
+
     protected BoxCollider? evtCol;
     protected bool hasEntered;
     protected bool hasLeft;
@@ -73,6 +84,7 @@ public class PlayerTrigger : Component, IPlayerOwner
             hasLeft = false;
             colObj = first;
             colPlayer = player;
+            MarkInside(true);
             onEnter?.Invoke(first);
             return;
         }
@@ -90,7 +102,22 @@ public class PlayerTrigger : Component, IPlayerOwner
         hasLeft = true;
         colObj = null;
         colPlayer = null;
+        MarkInside(false);
         onLeave?.Invoke(leaving);
+    }
+
+    /// <summary>The ring that shows the commander inside: <see cref="_Ring"/> unless the kind shows another.</summary>
+    protected virtual Transform? Ring => _Ring;
+
+    private void MarkInside(bool inside)
+    {
+        var ring = Ring;
+        if (ring == null || ring.IsDestroyed) return;
+        // A pop still going ends first, so the ring never keeps a popped size.
+        Tween.Kill(ring, complete: true);
+        var wide = inside ? InsideRingScale : 1;
+        ring.LocalScale = new Vector3(wide, 1, wide);
+        if (inside) ring.DOPunchScale(RingPop, RingPopSeconds, vibrato: 3);
     }
 
     /// <summary>

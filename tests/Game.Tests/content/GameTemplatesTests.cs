@@ -253,6 +253,8 @@ public sealed class GameTemplatesTests : HostedTest
         var texts = found.Select(t => t.Value).ToList();
         Assert.Contains("6", texts);
         Assert.Contains("Lv.3", texts);
+        // Its pad on the ground is the ring that shows the commander inside.
+        Assert.Equal("Pad", point._Ring?.Name);
     }
 
     [Theory]

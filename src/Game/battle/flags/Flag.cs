@@ -63,32 +63,14 @@ public class Flag : PlayerTrigger
 
     private static MissionDataManager Mission => Singleton<MissionDataManager>.Instance;
 
-    /// <summary>
-    /// The ring is this much wider while the commander stands in the area, and pops as it steps in:
-    /// being inside shows at once, with gold to pay or without.
-    /// </summary>
-    public const float InsideRingScale = 1.12f;
-    public static readonly Vector3 RingPop = new(0.12f, 0, 0.12f);
-    public const float RingPopSeconds = 0.3f;
-
     protected override void Awake()
     {
         base.Awake();
         onBarLanded = OnBarLanded;
-        onEnter += _ => MarkInside(true);
-        onLeave += _ => MarkInside(false);
     }
 
-    private void MarkInside(bool inside)
-    {
-        var ring = (_Display == 0 ? _ZoneSoviet : _ZoneStates)?.Transform;
-        if (ring == null) return;
-        // A pop still going ends first, so the ring never keeps a popped size.
-        Tween.Kill(ring, complete: true);
-        var wide = inside ? InsideRingScale : 1;
-        ring.LocalScale = new Vector3(wide, 1, wide);
-        if (inside) ring.DOPunchScale(RingPop, RingPopSeconds, vibrato: 3);
-    }
+    /// <summary>The ring of the side holding the flag.</summary>
+    protected override Transform? Ring => (_Display == 0 ? _ZoneSoviet : _ZoneStates)?.Transform;
 
     protected override void Start()
     {

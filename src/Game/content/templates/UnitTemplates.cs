@@ -413,13 +413,14 @@ public static class UnitTemplates
         box.IsTrigger = true;
         box.Size = RecruitSize;
         box.Center = new Vector3(0, RecruitSize.Y / 2, 0);
-        GroundRing(point, "Pad", "Recruit/Pad", new Vector2(2f, 1.6f), new Vector2(1.7f, 1.3f), Palette.GoldMat, Palette.GrassDarkMat);
+        var pad = GroundRing(point, "Pad", "Recruit/Pad", new Vector2(2f, 1.6f), new Vector2(1.7f, 1.3f), Palette.GoldMat, Palette.GrassDarkMat);
         var ui = Node(point, "DialogUI", new Vector3(0, 1.6f, 0));
         var anchor = ui.SceneObject.AddComponent<UIAnchor>();
         var (bubble, missing, level) = Widgets.PriceBubble(ui, Vector3.Zero);
         anchor._Target = bubble.SceneObject;
         var unlock = point.SceneObject.AddComponent<ArmyUnlock>();
         unlock._TriggerLayer = GameLayers.CommanderMask;
+        unlock._Ring = pad.Transform;
         unlock._DialogAnchor = anchor;
         unlock._CollectGold = GameTemplates.FlyIn(point, new Vector3(0, 1, 0));
         point.SceneObject.SetActive(false);

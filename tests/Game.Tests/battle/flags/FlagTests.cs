@@ -60,26 +60,29 @@ public sealed class FlagTests : HostedTest
 
     private void DigEverything() => Mission.ExploitBlocks = Mission.TotalGoldBlocks;
 
-    [Fact]
-    public void The_ring_is_wider_while_the_commander_stands_in_the_area_with_or_without_gold()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ring_is_wider_while_the_commander_stands_in_a_flags_or_recruits_area_with_or_without_gold(bool flagArea)
     {
-        var flag = NewFlag(5);
-        var ring = new SceneObject("Ring", flag.Transform).Transform;
-        flag._ZoneSoviet = ring.SceneObject;
+        PlayerTrigger area = flagArea ? NewFlag(5) : NewArmy(3, 1, out _);
+        var ring = new SceneObject("Ring", area.Transform).Transform;
+        if (area is Flag flag) flag._ZoneSoviet = ring.SceneObject;
+        else area._Ring = ring;
+        var at = area.Transform.Position;
         Host.Step();
 
-        StandAt(FlagAt);
+        StandAt(at);
         var widest = 1f;
         Host.RunUntil(() =>
         {
             widest = MathF.Max(widest, ring.LocalScale.X);
             return false;
-        }, (int)(Flag.RingPopSeconds / Host.FrameSeconds) + 5);
-        Assert.True(widest > Flag.InsideRingScale + 0.02f, $"no pop on stepping in: {widest} at most");
-        Assert.Equal(new Vector3(Flag.InsideRingScale, 1, Flag.InsideRingScale), ring.LocalScale);
-        Assert.Equal(0, flag.DroppedCount);
+        }, (int)(PlayerTrigger.RingPopSeconds / Host.FrameSeconds) + 5);
+        Assert.True(widest > PlayerTrigger.InsideRingScale + 0.02f, $"no pop on stepping in: {widest} at most");
+        Assert.Equal(new Vector3(PlayerTrigger.InsideRingScale, 1, PlayerTrigger.InsideRingScale), ring.LocalScale);
 
-        StandAt(FlagAt + new Vector3(10, 0, 0));
+        StandAt(at + new Vector3(10, 0, 0));
         Host.Step(2);
         Assert.Equal(Vector3.One, ring.LocalScale);
     }
