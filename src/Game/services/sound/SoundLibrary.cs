@@ -32,8 +32,8 @@ public static partial class SoundLibrary
     public static void Register()
     {
         var clips = new List<AudioClip>();
-        foreach (var music in Enum.GetValues<Musics>()) Register(PathOf(music), AudioClip.Deferred(music.ToString(), () => Build(music)), clips);
-        foreach (var effect in Enum.GetValues<Effects>()) Register(PathOf(effect), AudioClip.Deferred(effect.ToString(), () => Build(effect)), clips);
+        foreach (var music in Enum.GetValues<Musics>()) Add(PathOf(music), AudioClip.Deferred(music.ToString(), () => Build(music)), clips);
+        foreach (var effect in Enum.GetValues<Effects>()) Add(PathOf(effect), AudioClip.Deferred(effect.ToString(), () => Build(effect)), clips);
         if (SynthesiseAhead)
             Task.Run(() => Parallel.ForEach(Partitioner.Create(clips, EnumerablePartitionerOptions.NoBuffering), clip => _ = clip.Samples));
     }
@@ -41,7 +41,7 @@ public static partial class SoundLibrary
     /// <summary>When on, <see cref="Register"/> has the clips synthesised on workers straight away (a game with speakers).</summary>
     public static bool SynthesiseAhead { get; set; }
 
-    private static void Register(string path, AudioClip clip, List<AudioClip> clips)
+    private static void Add(string path, AudioClip clip, List<AudioClip> clips)
     {
         Resources.RegisterClip(path, clip);
         clips.Add(clip);
