@@ -9,6 +9,8 @@ namespace Game.Desktop;
 public static class Program
 {
     private const string Title = "Flagfall";
+    // The title card shows the name in capitals, made once rather than each frame it shows.
+    private static readonly string TitleCardName = Title.ToUpperInvariant();
     private const int TargetFps = 45;
     private const double TitleCardAfterSeconds = 1;
 
@@ -107,7 +109,7 @@ public static class Program
                 window.SkipFrame();
                 continue;
             }
-            if (TitleCard()) SplashScreen.Draw(window.Fonts, Title, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
+            if (TitleCard()) SplashScreen.Draw(window.Fonts, TitleCardName, "Dig gold. Raise armies. Take the flags.", Time.RealTimeSinceStart);
             ui.Draw();
             var shown = window.Shown;
             var saved = window.EndFrame(last ? options.ScreenshotPath : null);

@@ -138,11 +138,8 @@ internal sealed class BareInstancedLoop : IDisposable
         var batches = new SceneBatches();
         batches.CollectView(camera, viewProjection);
         Span<Vector3> corners = stackalloc Vector3[8];
-        var far = MathF.Min(camera.FarClipPlane, 80f);
-        for (var i = 0; i < 8; i++)
-            corners[i] = camera.ViewportToWorldPoint(new Vector3(i & 1, (i >> 1) & 1, (i & 4) == 0 ? camera.NearClipPlane : far));
-        if (!batches.HasReceivers || !batches.HasCasters
-            || !ShadowFit.TryFit(sun.Direction, corners, batches.Receivers, batches.AllCasters, mapSize, out lightViewProjection))
+        // The renderer's own fit, so the bare loop batches the casters ours does.
+        if (!RaylibSceneRenderer.FitShadow(camera, sun, batches, RaylibSceneRenderer.DefaultShadowDistance, mapSize, corners, out lightViewProjection))
             throw new InvalidOperationException("The benchmark scene shows nothing that takes shadows.");
         batches.CollectCasters(lightViewProjection, camera.CullingMask, mapSize);
         for (var i = 0; i < Lists; i++)

@@ -8,20 +8,21 @@ public struct RingSlot
 }
 
 /// <summary>
-/// Which GPU buffer each instanced batch writes into: buffers handed out in turn, so a batch never
-/// overwrites a buffer that a draw of this frame or of the one before may still be reading
-/// (rewriting one makes the GL driver finish those draws first, a stall at every batch). When a
-/// frame needs more buffers than are free, fresh ones join the ring at the point it has reached.
-/// Holds no GL state itself: the caller makes, grows and frees the buffers in the slots.
+/// Which GPU buffer each instanced batch writes into: the frame's n-th batch takes the buffer the
+/// n-th batch took two frames before, so a batch never overwrites a buffer that a draw of this
+/// frame or of the one before may still be reading (rewriting one makes the GL driver finish those
+/// draws first, a stall at every batch), and each buffer stays sized for the batch that keeps
+/// coming back to it. A frame with more batches than ever before adds slots at the end. Holds no
+/// GL state itself: the caller makes, grows and frees the buffers in the slots.
 /// </summary>
 public sealed class BufferRing
 {
+    // The slot of batch n in frames of parity p is at 2n + p.
     private RingSlot[] slots;
-    private int next;
-    private int takenThisFrame;
-    private int takenLastFrame;
+    private int parity;
+    private int taken;
 
-    public BufferRing(int count = 64) => slots = new RingSlot[Math.Max(1, count)];
+    public BufferRing(int count = 64) => slots = new RingSlot[Math.Max(2, count)];
 
     public int Count => slots.Length;
 
@@ -31,26 +32,16 @@ public sealed class BufferRing
     /// <summary>Starts a frame: what the last frame took stays untouched through this one.</summary>
     public void BeginFrame()
     {
-        takenLastFrame = takenThisFrame;
-        takenThisFrame = 0;
+        parity ^= 1;
+        taken = 0;
     }
 
-    /// <summary>The next slot, not handed out this frame or the last; its buffer may need making or growing.</summary>
+    /// <summary>The frame's next slot, not handed out this frame or the last; its buffer may need making or growing.</summary>
     public ref RingSlot Take()
     {
-        if (takenThisFrame + takenLastFrame >= slots.Length) Grow();
-        ref var slot = ref slots[next];
-        next = (next + 1) % slots.Length;
-        takenThisFrame++;
-        return ref slot;
-    }
-
-    /// <summary>Doubles the ring, the new (empty) slots placed where the ring goes next, ahead of the older ones.</summary>
-    private void Grow()
-    {
-        var grown = new RingSlot[slots.Length * 2];
-        Array.Copy(slots, 0, grown, 0, next);
-        Array.Copy(slots, next, grown, next + slots.Length, slots.Length - next);
-        slots = grown;
+        var index = 2 * taken + parity;
+        if (index >= slots.Length) Array.Resize(ref slots, Math.Max(slots.Length * 2, index + 1));
+        taken++;
+        return ref slots[index];
     }
 }

@@ -64,7 +64,9 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         get => shadowDistance;
         set => shadowDistance = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A shadow distance is positive.");
     }
-    private float shadowDistance = 80f;
+    private float shadowDistance = DefaultShadowDistance;
+
+    public const float DefaultShadowDistance = 80f;
 
     /// <summary>GPU targets of render textures; the UI drawer shows render textures through it.</summary>
     public GpuTextures Textures { get; } = new();
@@ -165,15 +167,25 @@ public sealed class RaylibSceneRenderer : IRenderBackend, IDisposable
         DrawParticles();
     }
 
-    private bool FitShadow(Camera camera, Light sun, out Matrix4x4 lightViewProjection)
+    private bool FitShadow(Camera camera, Light sun, out Matrix4x4 lightViewProjection) =>
+        FitShadow(camera, sun, batches, shadowDistance, shadowMap.Size, viewCorners, out lightViewProjection);
+
+    /// <summary>
+    /// The sun's box for what <paramref name="batches"/> collected through <paramref name="camera"/>,
+    /// its view cut off at <paramref name="shadowDistance"/>, for a map <paramref name="mapSize"/>
+    /// texels across; false when nothing in view takes shadows or nothing casts them.
+    /// <paramref name="corners"/> (eight) is scratch room.
+    /// </summary>
+    public static bool FitShadow(Camera camera, Light sun, SceneBatches batches, float shadowDistance, int mapSize, Span<Vector3> corners,
+        out Matrix4x4 lightViewProjection)
     {
         lightViewProjection = Matrix4x4.Identity;
         if (!batches.HasReceivers || !batches.HasCasters) return false;
         var far = MathF.Min(camera.FarClipPlane, shadowDistance);
         var near = MathF.Min(camera.NearClipPlane, far * 0.5f);
         for (var i = 0; i < 8; i++)
-            viewCorners[i] = camera.ViewportToWorldPoint(new Vector3(i & 1, (i >> 1) & 1, (i & 4) == 0 ? near : far));
-        return ShadowFit.TryFit(sun.Direction, viewCorners, batches.Receivers, batches.AllCasters, shadowMap.Size, out lightViewProjection);
+            corners[i] = camera.ViewportToWorldPoint(new Vector3(i & 1, (i >> 1) & 1, (i & 4) == 0 ? near : far));
+        return ShadowFit.TryFit(sun.Direction, corners, batches.Receivers, batches.AllCasters, mapSize, out lightViewProjection);
     }
 
     private void DrawShadowPass(in Matrix4x4 lightViewProjection)

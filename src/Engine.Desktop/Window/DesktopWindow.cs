@@ -180,9 +180,6 @@ public sealed class DesktopWindow : IWindowBackend, IDisposable
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
-    /// <summary>Pixels of the canvas per logical pixel: 1 at the logical size, 2 in a window twice as large.</summary>
-    public float CanvasScale => canvasSize.Width / (float)LogicalWidth;
-
     /// <summary>The canvas's size in pixels for a window of the given size in pixels: the letterboxed picture, in whole pixels.</summary>
     public static (int Width, int Height) CanvasSizeFor(int windowWidth, int windowHeight)
     {

@@ -42,7 +42,7 @@ public static class SplashScreen
         Raylib.DrawTriangle(new Vector2(poleX + 5, poleTop), new Vector2(poleX + 5, poleTop + 58),
             new Vector2(poleX + 88, poleTop + 29 + wave), Gold);
 
-        DrawCentred(fonts.Bold, title.ToUpperInvariant(), h / 2f - 40 - 28, 56, Color.White, Ink, 2);
+        DrawCentred(fonts.Bold, title, h / 2f - 40 - 28, 56, Color.White, Ink, 2);
         DrawCentred(fonts.Regular, tagline, h / 2f + 14 - 12, 24, Body, Deep, 0);
     }
 

@@ -29,7 +29,6 @@ public static class Input
     public static bool GetKeyDown(Key key) => current.IsHeld(key) && !previous.IsHeld(key);
     public static bool GetKeyUp(Key key) => !current.IsHeld(key) && previous.IsHeld(key);
 
-    public static bool GetPadButton(PadButton button) => current.IsHeld(button);
     public static bool GetPadButtonDown(PadButton button) => current.IsHeld(button) && !previous.IsHeld(button);
 
     /// <summary>This frame the player asked for the window's main button: Enter, Space or the pad's A.</summary>

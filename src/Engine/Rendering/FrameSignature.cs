@@ -191,13 +191,12 @@ public sealed class FrameSignature : IGraphicVisitor
 
     private static (Vector2 Min, Vector2 Max) Box(RectTransform rect)
     {
-        var r = rect.Rect;
-        var m = rect.LocalToWorldMatrix;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (var c = 0; c < 4; c++)
+        foreach (var p in corners)
         {
-            var p = Vector3.Transform(new Vector3((c & 1) == 0 ? r.XMin : r.XMax, (c & 2) == 0 ? r.YMin : r.YMax, 0), m);
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }

@@ -332,7 +332,8 @@ public sealed class HomeView : GUIWindow
         var show = IsChargeAvailable() && commander.HasArmiesAround;
         if (_BtnCharge.SceneObject.ActiveSelf == show) return;
         _BtnCharge.SceneObject.SetActive(show);
-        RefreshCountdowns();
+        // Only the charge's finished caption depends on the button showing; a running countdown stays as it is.
+        if (chargeCountDown <= 0 && _ResetChargeCountdown != null) _ResetChargeCountdown.Value = ChargeDone;
     }
 
     /// <summary>What the charge's label says once its countdown is over: ready with troops around, else that it waits for them.</summary>
@@ -404,13 +405,12 @@ public sealed class HomeView : GUIWindow
     /// fought and on screen: not once it is decided (the offer or the result covers it), under the
     /// clouds, nor while the screen is closing.
     /// </summary>
-    public override bool OnBack()
+    public override void OnBack()
     {
         var ui = UIManager.Instance;
-        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return false;
+        if (MissionFlow.IsDecided || ui.IsSceneObjectOpen(WindowID.CloudTransition) || !ui.IsOpen(WindowID.HomeView)) return;
         if (IsPaused) OnResumeBtnClick();
         else OnPauseBtnClick();
-        return true;
     }
 
     /// <summary>Under the pause panel Enter resumes; in the fight the keys steer and press nothing.</summary>

@@ -61,11 +61,7 @@ public sealed class MapView : GUIWindow
 
     public void OnChapterItemClick(int i) => MenuView.Punch(_ChapterItems[i].Transform);
 
-    public override bool OnBack()
-    {
-        OnBackBtnClick();
-        return true;
-    }
+    public override void OnBack() => OnBackBtnClick();
 
     public void OnBackBtnClick() => UIManager.Instance.CloseWindow(WindowID.MapView);
 

@@ -719,15 +719,14 @@ public sealed partial class MissionDriver
     private void Steer(Player player)
     {
         var here = player.Transform.Position;
-        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here) is var to && to.Length() < FiringReach(foe, to.Length())
+        if (goal.Kind == GoalKind.Engage && goal.Target is GroundUnit foe && Flat(foe.Transform.Position - here) is var to && to.Length() < FiringReach(foe)
             && ClearShot(here, foe) && !Seen(here))
         {
             // In range and out of every outreaching unit's view: face the enemy and stand; the
             // commander fires at what it sees.
             WatchHits(foe);
-            var toEnemy = Flat(foe.Transform.Position - here);
-            if (Facing(player, toEnemy)) Stick(Vector2.Zero);
-            else Push(player, toEnemy, TurnStrength);
+            if (Facing(player, to)) Stick(Vector2.Zero);
+            else Push(player, to, TurnStrength);
             return;
         }
         if (goal.Kind == GoalKind.Dig && goal.Target is MineBlock block && Flat(block.Transform.Position - here).Length() < StandOff + WaypointReach)
@@ -767,7 +766,7 @@ public sealed partial class MissionDriver
 
     // How near the commander stands to shoot the unit: nearer while its shots do not tell. Only
     // the time spent within reach counts, so a long walk round to a flank does not close it in.
-    private float FiringReach(GroundUnit foe, float distance)
+    private float FiringReach(GroundUnit foe)
     {
         if (foe != shotAt) (shotAt, shotHealth, shotFor, closeIn) = (foe, foe._ActorData.RemainingHealth, 0, 0);
         return FiringDistance - closeIn;

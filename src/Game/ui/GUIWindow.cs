@@ -20,8 +20,8 @@ public class GUIWindow : Component
     /// <summary>The button Enter, Space and a pad's A press while no other has the keys' focus; null for none.</summary>
     public virtual Button? MainButton => null;
 
-    /// <summary>What Esc and a pad's B do on this window when it is on top: true when it went back (closed, declined, paused).</summary>
-    public virtual bool OnBack() => false;
+    /// <summary>What Esc and a pad's B do on this window when it is on top (close, decline, pause); nothing unless the window says.</summary>
+    public virtual void OnBack() { }
 
     /// <summary>Where the keys move the focus: the buttons under this transform.</summary>
     public virtual Transform FocusScope => Transform;

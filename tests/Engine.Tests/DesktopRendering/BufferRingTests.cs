@@ -49,6 +49,16 @@ public class BufferRingTests
     }
 
     [Fact]
+    public void EachBatchOfAFrameTakesTheBufferItsPlaceTookTwoFramesBefore()
+    {
+        // Frames of changing size: the n-th batch keeps coming back to one buffer, sized for it.
+        var frames = Play(new BufferRing(2), 3, 1, 2, 4, 3, 2);
+        for (var f = 2; f < frames.Count; f++)
+        for (var n = 0; n < Math.Min(frames[f].Count, frames[f - 2].Count); n++)
+            Assert.Equal(frames[f - 2][n], frames[f][n]);
+    }
+
+    [Fact]
     public void GrowingKeepsEveryBufferItHad()
     {
         var ring = new BufferRing(2);

@@ -70,7 +70,9 @@ public sealed class CameraControl : Component
         _CameraTransform = cTrans ?? cToFollow.Transform;
         _DefaultFOV = cToFollow.FieldOfView;
         LockGroundOffset();
-        // The zoom's tween is made once now and put back: the first zoom area allocates nothing mid-battle.
+        // The first tween of its kind on a camera sets up the engine's accessor for it: made once now
+        // and put back, so the first zoom area allocates nothing mid-battle (a pool reserve covers
+        // only the tween itself).
         Zoom(_DefaultFOV, 1);
         zoomTween.Kill();
     }
@@ -88,13 +90,10 @@ public sealed class CameraControl : Component
         var camera = RequireCamera();
         if (!(a > 0 && a < 180)) throw new ArgumentOutOfRangeException(nameof(a), a, "A field of view is between 0 and 180 degrees.");
         zoomTween.Kill();
-        zoomTween = Tween.To(camera, FieldOfViewOf, SetFieldOfView, a, t);
+        zoomTween = Tween.To(camera, static c => c.FieldOfView, static (c, v) => c.FieldOfView = v, a, t);
     }
 
     public void ResetZoom(float t) => Zoom(_DefaultFOV, t);
-
-    private static readonly Func<Camera, float> FieldOfViewOf = static c => c.FieldOfView;
-    private static readonly Action<Camera, float> SetFieldOfView = static (c, v) => c.FieldOfView = v;
 
     /// <summary>Moves and turns the camera by <paramref name="position"/> and <paramref name="rotation"/> from where it is now.</summary>
     public void Offset(Vector3 position, Vector3 rotation, float t, bool isWorldPosition)

@@ -45,6 +45,9 @@ public class Flag : PlayerTrigger
     protected bool isOver;
 
     private Player? payer;
+
+    // The mission this flag stands in, found when first needed.
+    private MissionController? controller;
     private Action? onBarLanded;
 
     public int UnlockLimit { get => _UnlockLimit; set => _UnlockLimit = value; }
@@ -111,7 +114,7 @@ public class Flag : PlayerTrigger
         var incoming = colPlayer?.GoldsIncoming ?? 0;
         var missing = _UnlockLimit - droppedCount;
         if (Mission.ConsumedAllGoldBlocks() && md.GoldsNum + incoming < missing
-            && md.GoldsNum + incoming + (GetComponentInParent<MissionController>()?.GoldLyingOnField() ?? 0) < missing)
+            && md.GoldsNum + incoming + ((controller ??= GetComponentInParent<MissionController>())?.GoldLyingOnField() ?? 0) < missing)
         {
             isOver = true;
             MissionFlow.FailMission();

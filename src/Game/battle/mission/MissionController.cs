@@ -30,15 +30,21 @@ public sealed class MissionController : Component
     public IReadOnlyList<Transform> BlockGroups => _BlockGroups;
     public Transform? BirthAnchor => _BirthAnchor;
 
-    private readonly List<Pickup> pickups = [];
+    // The field's pickups, found once: they are all placed when the field is built, and only shown,
+    // hidden or taken after that.
+    private List<Pickup>? pickups;
 
     /// <summary>The gold bars still lying on the field in loose gold and chests nobody has taken.</summary>
     public int GoldLyingOnField()
     {
-        SceneObject.GetComponentsInChildren(pickups);
+        if (pickups == null)
+        {
+            pickups = [];
+            SceneObject.GetComponentsInChildren(pickups, includeInactive: true);
+        }
         var bars = 0;
-        foreach (var pickup in pickups) bars += pickup.GoldLeft;
-        pickups.Clear();
+        foreach (var pickup in pickups)
+            if (!pickup.IsDestroyed && pickup.SceneObject.ActiveInHierarchy) bars += pickup.GoldLeft;
         return bars;
     }
 

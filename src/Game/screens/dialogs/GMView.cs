@@ -91,11 +91,7 @@ public sealed class GMView : GUIWindow
         UIManager.Instance.GetOpenedWindowComponent<MenuView>(WindowID.MenuView)?.UpdateMission();
     }
 
-    public override bool OnBack()
-    {
-        UIManager.Instance.CloseWindow(WindowID.GMView);
-        return true;
-    }
+    public override void OnBack() => UIManager.Instance.CloseWindow(WindowID.GMView);
 
     private static int? WholeNumber(string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;

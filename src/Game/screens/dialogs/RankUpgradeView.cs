@@ -69,11 +69,7 @@ public sealed class RankUpgradeView : GUIWindow, IRankUpgradeView
 
     public override Button? MainButton => _TouchArea;
 
-    public override bool OnBack()
-    {
-        OnTap();
-        return true;
-    }
+    public override void OnBack() => OnTap();
 
     public void OnTap() => UIManager.Instance.CloseWindow(WindowID.RankUpgradeView);
 

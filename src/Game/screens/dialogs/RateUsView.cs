@@ -42,11 +42,7 @@ public sealed class RateUsView : GUIWindow
 
     public override Button? MainButton => _BtnRateUs;
 
-    public override bool OnBack()
-    {
-        OnBtnDeclineClick();
-        return true;
-    }
+    public override void OnBack() => OnBtnDeclineClick();
 
     private static void Close() => UIManager.Instance.CloseWindow(WindowID.RateUsView);
 

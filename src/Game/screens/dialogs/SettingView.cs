@@ -56,18 +56,16 @@ public sealed class SettingView : GUIWindow
 
     public override Button? MainButton => _BtnDone;
 
-    public override bool OnBack()
-    {
-        Close();
-        return true;
-    }
+    public override void OnBack() => Close();
 
     private static void Close() => UIManager.Instance.CloseWindow(WindowID.SettingView);
 
-    // F11 can change full screen while the window is open.
+    // Full screen as last shown: F11 can change it while the window is open.
+    private bool shownFullScreen;
+
     protected override void Update()
     {
-        if (_BtnFullScreen != null && Caption(_BtnFullScreen) != (DisplaySettings.FullScreen ? On : Off)) Refresh();
+        if (DisplaySettings.FullScreen != shownFullScreen) Refresh();
     }
 
     /// <summary>Shows what is saved now.</summary>
@@ -76,7 +74,8 @@ public sealed class SettingView : GUIWindow
         ShowSwitch(_BtnMusic, CommonDataCollection.MusicOn);
         ShowSwitch(_BtnSound, CommonDataCollection.SoundOn);
         ShowSwitch(_BtnVibration, CommonDataCollection.VibrationOn);
-        ShowSwitch(_BtnFullScreen, DisplaySettings.FullScreen);
+        shownFullScreen = DisplaySettings.FullScreen;
+        ShowSwitch(_BtnFullScreen, shownFullScreen);
         if (_MusicBar != null) _MusicBar.FillAmount = CommonDataCollection.MusicVolume / (float)CommonDataCollection.MaxVolume;
         if (_SoundBar != null) _SoundBar.FillAmount = CommonDataCollection.SoundVolume / (float)CommonDataCollection.MaxVolume;
         if (_VibrationNote != null) _VibrationNote.SceneObject.SetActive(!Input.CanRumble);

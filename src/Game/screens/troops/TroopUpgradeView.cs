@@ -64,11 +64,7 @@ public sealed class TroopUpgradeView : GUIWindow
 
     public override void OnWindowClose() => _Timer?.SwitchOff();
 
-    public override bool OnBack()
-    {
-        OnCloseBtnClick();
-        return true;
-    }
+    public override void OnBack() => OnCloseBtnClick();
 
     public void OnCloseBtnClick() => UIManager.Instance.CloseWindow(WindowID.TroopUpgradeView);
 

@@ -29,7 +29,6 @@ public sealed class SponsorCard : Component
     public ProgressBar? Progress { get; private set; }
     public Button? CloseButton { get; private set; }
     public string Placement { get; private set; } = "";
-    public float Remaining => remaining;
 
     public static SponsorCard Open(string placement, Action<bool> onFinished)
     {

@@ -140,10 +140,7 @@ public abstract class Bullet : PooledItem
     // Whether anything on the collision layers lies in the box swept from the last test to here.
     private bool AnythingOnTheWay(in Bounds box, Vector3 travel)
     {
-        hits.Clear();
-        var half = Vector3.Abs(travel) / 2;
-        Physics.OverlapBox(box.Center - travel / 2, box.Extents + half, hits, _CollisionMask, QueryTriggerInteraction.Ignore);
-        var any = hits.Count > 0;
+        var any = Overlap(box.Center - travel / 2, box.Extents + Vector3.Abs(travel) / 2, _CollisionMask).Count > 0;
         hits.Clear();
         return any;
     }
@@ -178,11 +175,20 @@ public abstract class Bullet : PooledItem
 
     protected List<Collider> QueryBox(Collider? volume, int? mask = null)
     {
-        hits.Clear();
-        if (volume == null) return hits;
+        if (volume == null)
+        {
+            hits.Clear();
+            return hits;
+        }
         // The collider's bounds are already in the world: its centre offset and scale are in them.
         var area = volume.Bounds;
-        Physics.OverlapBox(area.Center, area.Extents, hits, mask ?? _CollisionMask, QueryTriggerInteraction.Ignore);
+        return Overlap(area.Center, area.Extents, mask ?? _CollisionMask);
+    }
+
+    private List<Collider> Overlap(Vector3 centre, Vector3 extents, int mask)
+    {
+        hits.Clear();
+        Physics.OverlapBox(centre, extents, hits, mask, QueryTriggerInteraction.Ignore);
         return hits;
     }
 

@@ -285,8 +285,9 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
         Physics.OverlapSphere(position, _ActorData.ViewDistance, candidates, _AttackableLayer, QueryTriggerInteraction.Ignore);
         foreach (var candidate in candidates)
         {
-            if (candidate.SceneObject == SceneObject || candidate.GetComponent<IAttackable>() is not { } body) continue;
-            if (!IsEnemyInView(candidate, body, position)) continue;
+            // The cone first: most of the sphere lies outside it, and the test needs no component.
+            if (candidate.SceneObject == SceneObject || !InViewCone(candidate, position)) continue;
+            if (candidate.GetComponent<IAttackable>() is not { } body || !IsLiveEnemy(body)) continue;
             switch (CheckLineOfFire(candidate, position))
             {
                 case LineOfFire.Clear: return (true, candidate);
@@ -307,12 +308,17 @@ public abstract class GroundUnit : BaseMatSwitchObject, IAttackable, IPausable
     protected bool IsObstructed(Vector3 from, Vector3 to) =>
         Physics.Linecast(from, to, out _, _ObstacleLayer, QueryTriggerInteraction.Ignore);
 
-    private bool IsEnemyInView(Collider candidate, IAttackable body, Vector3 position)
+    private bool IsEnemyInView(Collider candidate, IAttackable body, Vector3 position) =>
+        IsLiveEnemy(body) && InViewCone(candidate, position);
+
+    private bool IsLiveEnemy(IAttackable body)
     {
         int side = body.GetFaction();
-        if (side == Runtime.Faction.Neutral || side == _Faction || !body.IsAttackable()) return false;
-        return AngleDegrees(candidate.Transform.Position - position, Aim.Forward) <= _ViewAngle / 2 + ConeEdgeSlack;
+        return side != Runtime.Faction.Neutral && side != _Faction && body.IsAttackable();
     }
+
+    private bool InViewCone(Collider candidate, Vector3 position) =>
+        AngleDegrees(candidate.Transform.Position - position, Aim.Forward) <= _ViewAngle / 2 + ConeEdgeSlack;
 
     /// <summary>The unsigned angle between two directions; 0 when either has no length.</summary>
     private static float AngleDegrees(Vector3 a, Vector3 b)
